@@ -1,0 +1,31 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Frostpeak.Platform.Core;
+
+/// <summary>Which per-frame callbacks a component type overrides, found once per type, so the loop skips the rest.</summary>
+internal sealed class CallbackTable
+{
+    private static readonly ConcurrentDictionary<Type, CallbackTable> s_tables = new();
+
+    private CallbackTable(Type type)
+    {
+        FixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
+        Update = Overrides(type, nameof(Component.Update));
+        LateUpdate = Overrides(type, nameof(Component.LateUpdate));
+    }
+
+    public bool FixedUpdate { get; }
+
+    public bool Update { get; }
+
+    public bool LateUpdate { get; }
+
+    public static CallbackTable Of(Component component) => s_tables.GetOrAdd(component.GetType(), t => new CallbackTable(t));
+
+    private static bool Overrides(Type type, string name)
+    {
+        MethodInfo? m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}

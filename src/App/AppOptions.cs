@@ -1,0 +1,41 @@
+namespace Frostpeak.App;
+
+/// <summary>The parsed command line.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; set; }
+
+    public bool Realtime { get; set; }
+
+    public string? DataDir { get; set; }
+
+    public int? Seed { get; set; }
+
+    public double ClockOffsetSeconds { get; set; }
+
+    public long? Frames { get; set; }
+
+    public double? Seconds { get; set; }
+
+    public bool Autoplay { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public string? ReportPath { get; set; }
+
+    public string? Scene { get; set; }
+
+    public List<StorePreset> Presets { get; } = new();
+
+    public bool PrintStore { get; set; }
+
+    public string? ExportSoundsDir { get; set; }
+
+    public bool Help { get; set; }
+
+    public string? RemoteConfigUrl { get; set; }
+
+    public string? CampaignServer { get; set; }
+
+    public bool Bench { get; set; }
+}

@@ -1,0 +1,182 @@
+using System.Globalization;
+
+namespace Frostpeak.App;
+
+/// <summary>Parses the command line; a bad option gives an error line and no options.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: frostpeak [options]
+          --headless               no window, no sound device; fixed 1/60 s frames as fast as possible
+          --realtime               with --headless: pace frames to real time
+          --data-dir DIR           store, logs, screenshots and downloads live in DIR
+          --seed N                 reproducible random draws
+          --clock-offset SECONDS   run the wall clock this far ahead (negative: behind)
+          --frames N               quit after N frames
+          --seconds S              quit after S seconds of game time
+          --autoplay               the built-in autopilot plays
+          --screenshot PATH        write a PNG of the last frame at exit (windowed)
+          --report PATH|-          write a JSON run report at exit (- for standard output)
+          --scene NAME             start in that scene
+          --set key:type=value     preset a persistent key (type: int, long, float, bool, string); repeatable
+          --print-store            print the whole persistent store as JSON at exit
+          --export-sounds DIR      write every sound clip as a WAV file into DIR and exit
+          --remote-config URL      address of the remote configuration
+          --campaign-server URL    address of the campaign server
+          --help                   this text
+        """;
+
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new AppOptions();
+        error = string.Empty;
+        CultureInfo inv = CultureInfo.InvariantCulture;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                return i + 1 < args.Count ? args[++i] : null;
+            }
+
+            switch (a)
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--realtime":
+                    o.Realtime = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--print-store":
+                    o.PrintStore = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.DataDir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, inv, out int seed))
+                    {
+                        error = "--seed needs an integer";
+                        return null;
+                    }
+
+                    o.Seed = seed;
+                    break;
+                case "--clock-offset":
+                    if (!double.TryParse(Next(), NumberStyles.Float, inv, out double offset) || !double.IsFinite(offset) || Math.Abs(offset) > 3.15e9)
+                    {
+                        error = "--clock-offset needs a number of seconds";
+                        return null;
+                    }
+
+                    o.ClockOffsetSeconds = offset;
+                    break;
+                case "--frames":
+                    if (!long.TryParse(Next(), NumberStyles.Integer, inv, out long frames) || frames < 0)
+                    {
+                        error = "--frames needs a whole number >= 0";
+                        return null;
+                    }
+
+                    o.Frames = frames;
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Next(), NumberStyles.Float, inv, out double seconds) || !double.IsFinite(seconds) || seconds < 0)
+                    {
+                        error = "--seconds needs a number >= 0";
+                        return null;
+                    }
+
+                    o.Seconds = seconds;
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath))
+                    {
+                        error = "--screenshot needs a path";
+                        return null;
+                    }
+
+                    break;
+                case "--report":
+                    o.ReportPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ReportPath))
+                    {
+                        error = "--report needs a path or -";
+                        return null;
+                    }
+
+                    break;
+                case "--scene":
+                    o.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(o.Scene))
+                    {
+                        error = "--scene needs a name";
+                        return null;
+                    }
+
+                    break;
+                case "--set":
+                    string? spec = Next();
+                    if (spec == null || !StorePreset.TryParse(spec, out StorePreset? preset, out error))
+                    {
+                        error = spec == null ? "--set needs key:type=value" : error;
+                        return null;
+                    }
+
+                    o.Presets.Add(preset!);
+                    break;
+                case "--export-sounds":
+                    o.ExportSoundsDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.ExportSoundsDir))
+                    {
+                        error = "--export-sounds needs a folder";
+                        return null;
+                    }
+
+                    break;
+                case "--remote-config":
+                    o.RemoteConfigUrl = Next();
+                    if (o.RemoteConfigUrl == null)
+                    {
+                        error = "--remote-config needs a URL";
+                        return null;
+                    }
+
+                    break;
+                case "--campaign-server":
+                    o.CampaignServer = Next();
+                    if (o.CampaignServer == null)
+                    {
+                        error = "--campaign-server needs a URL";
+                        return null;
+                    }
+
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+
+        if (o.Realtime && !o.Headless)
+        {
+            error = "--realtime only goes with --headless";
+            return null;
+        }
+
+        return o;
+    }
+}

@@ -1,0 +1,41 @@
+using Frostpeak.Platform.Core;
+
+namespace Frostpeak.App;
+
+/// <summary>Where the App meets the content: registration, the default scene, the window and the sound export.</summary>
+public static class ContentSetup
+{
+    public static void Register(Engine engine, AppOptions options)
+    {
+    }
+
+    /// <summary>The game's scene when it exists, else the first lab.</summary>
+    public static string? DefaultScene(Engine engine)
+    {
+        foreach (string name in new[] { "GamePlayScene", "ClimberLab", "Gallery" })
+        {
+            if (engine.Scenes.Contains(name))
+            {
+                return name;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Process-wide objects created before the first scene.</summary>
+    public static void Start(Engine engine, AppOptions options)
+    {
+    }
+
+    public static RunStats RunWindowed(Engine engine, AppOptions options)
+    {
+        throw new NotSupportedException("windowed mode is not wired yet");
+    }
+
+    public static int ExportSounds(string dir, TextWriter stdout, TextWriter stderr)
+    {
+        stderr.WriteLine("frostpeak: no sounds to export yet");
+        return 1;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Json;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Hosting;
+
+namespace Frostpeak.App;
+
+/// <summary>The JSON object written by --report at exit.</summary>
+public static class RunReport
+{
+    public static Dictionary<string, object?> Build(Engine engine, RunStats stats)
+    {
+        var report = new Dictionary<string, object?>
+        {
+            ["frames"] = stats.Frames,
+            ["gameSeconds"] = Math.Round(engine.Time.Time, 4),
+            ["wallSeconds"] = Math.Round(stats.WallSeconds, 4),
+            ["meanFrameMs"] = Math.Round(stats.MeanFrameMs, 4),
+            ["p99FrameMs"] = Math.Round(stats.P99FrameMs, 4),
+            ["scene"] = engine.ActiveScene,
+            ["state"] = null,
+            ["height"] = null,
+            ["score"] = null,
+            ["gems"] = engine.Store.GetInt("gems"),
+            ["level"] = engine.Store.GetInt("level"),
+            ["levelMode"] = engine.Store.GetBool("levelMode"),
+            ["finished"] = false,
+            ["deaths"] = 0,
+            ["logErrors"] = engine.Log.ErrorCount,
+        };
+        foreach (IRunReportSource source in engine.FindAll<IRunReportSource>(includeInactive: true))
+        {
+            try
+            {
+                source.FillReport(report);
+            }
+            catch (Exception e)
+            {
+                engine.Log.Error($"{source}: report failed", e);
+            }
+        }
+
+        report["logErrors"] = engine.Log.ErrorCount;
+        return report;
+    }
+
+    public static string ToJson(Dictionary<string, object?> report)
+    {
+        return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
+    }
+}

@@ -28,6 +28,7 @@ public sealed class Engine
     private readonly List<Component> _pendingDestroyComponents = new();
     private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
     private readonly List<EngineSystem> _systems = new();
+    private EngineSystem[] _systemSnapshot = Array.Empty<EngineSystem>();
     private readonly FixedStepClock _fixedClock = new(GameClock.FixedStep, 0.33);
     private int _constructionDepth;
     private long _nextObjectId;
@@ -106,6 +107,7 @@ public sealed class Engine
     {
         system.Engine = this;
         _systems.Add(system);
+        _systemSnapshot = _systems.ToArray();
         return system;
     }
 
@@ -294,7 +296,7 @@ public sealed class Engine
 
         // 1. input and interface clicks
         Input.Sample();
-        foreach (EngineSystem s in _systems.ToArray())
+        foreach (EngineSystem s in _systemSnapshot)
         {
             GuardSystem(s, "input", x => x.OnInputSampled());
         }
@@ -315,7 +317,7 @@ public sealed class Engine
                 }
             }
 
-            foreach (EngineSystem s in _systems.ToArray())
+            foreach (EngineSystem s in _systemSnapshot)
             {
                 GuardSystem(s, "fixed step", x => x.OnFixedStep(GameClock.FixedStep));
             }
@@ -339,12 +341,12 @@ public sealed class Engine
         // 6. tweens, 7. animators
         float scaled = Time.DeltaTime;
         float unscaled = Time.UnscaledDeltaTime;
-        foreach (EngineSystem s in _systems.ToArray())
+        foreach (EngineSystem s in _systemSnapshot)
         {
             GuardSystem(s, "tweens", x => x.OnTweens(scaled, unscaled));
         }
 
-        foreach (EngineSystem s in _systems.ToArray())
+        foreach (EngineSystem s in _systemSnapshot)
         {
             GuardSystem(s, "animators", x => x.OnAnimate(scaled, unscaled));
         }
@@ -358,7 +360,7 @@ public sealed class Engine
             }
         }
 
-        foreach (EngineSystem s in _systems.ToArray())
+        foreach (EngineSystem s in _systemSnapshot)
         {
             GuardSystem(s, "before draw", x => x.OnBeforeDraw());
         }
@@ -376,7 +378,7 @@ public sealed class Engine
         }
 
         Routines.Resume(RoutinePhase.EndOfFrame);
-        foreach (EngineSystem s in _systems.ToArray())
+        foreach (EngineSystem s in _systemSnapshot)
         {
             GuardSystem(s, "end of frame", x => x.OnEndOfFrame());
         }
@@ -685,7 +687,7 @@ public sealed class Engine
 
         string name = _pendingScene;
         _pendingScene = null;
-        foreach (EngineSystem s in _systems.ToArray())
+        foreach (EngineSystem s in _systemSnapshot)
         {
             GuardSystem(s, "scene unloading", x => x.OnSceneUnloading());
         }

@@ -1,0 +1,367 @@
+using Frostpeak.Platform.Audio;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Hosting;
+
+namespace Frostpeak.Platform.Tests.Audio;
+
+public sealed class AudioMixerTests
+{
+    private static AudioClip Constant(float value, int samples, int rate = AudioMixer.SampleRate) =>
+        new("constant", Enumerable.Repeat(value, samples).ToArray(), rate);
+
+    private static AudioClip Impulse(int samples = 100)
+    {
+        var data = new float[samples];
+        data[0] = 1f;
+        return new AudioClip("impulse", data);
+    }
+
+    private static AudioSource AddSource(HeadlessHost host, AudioClip clip, string name = "source")
+    {
+        var go = new GameObject(host.Engine, name);
+        AudioSource source = go.AddComponent<AudioSource>();
+        source.Clip = clip;
+        return source;
+    }
+
+    private static int CountNonZero(float[] buffer) => buffer.Count(v => MathF.Abs(v) > 1e-6f);
+
+    [Fact]
+    public void TwoSourcesAddUp()
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        AddSource(host, Constant(0.25f, 5000), "a").Play();
+        AddSource(host, Constant(0.5f, 5000), "b").Play();
+
+        var buffer = new float[3000];
+        mixer.Render(buffer);
+
+        Assert.All(buffer, v => Assert.Equal(0.75f, v, 5));
+        Assert.Equal(2, mixer.ActiveSourceCount);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(0f, 0f)]
+    public void MasterVolumeScalesTheMix(float master, float expected)
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        mixer.MasterVolume = master;
+        AudioSource source = AddSource(host, Constant(0.5f, 5000));
+        source.Play();
+
+        var buffer = new float[2000];
+        mixer.Render(buffer);
+
+        Assert.All(buffer, v => Assert.Equal(expected, v, 5));
+    }
+
+    [Fact]
+    public void VolumeChangesWhilePlayingGlideInsteadOfJumping()
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        AudioSource source = AddSource(host, Constant(1f, 20000));
+        source.Play();
+        mixer.Render(new float[500]);
+
+        mixer.MasterVolume = 0f;
+        var buffer = new float[500];
+        mixer.Render(buffer);
+
+        Assert.InRange(buffer[0], 0.9f, 1f);
+        Assert.InRange(buffer[AudioSource.RampSamples / 2], 0.3f, 0.7f);
+        Assert.Equal(0f, buffer[AudioSource.RampSamples]);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void SourceVolumeAndOneShotsScaleTheirOwnSound()
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        AudioSource source = AddSource(host, Constant(0.5f, 5000));
+        source.Volume = 0.5f;
+        source.PlayOneShot(Constant(0.4f, 100), 0.5f);
+
+        var buffer = new float[200];
+        mixer.Render(buffer);
+
+        // one-shot: 0.4 × 0.5 (scale) × 0.5 (source volume); the main clip is not playing
+        Assert.Equal(0.1f, buffer[10], 5);
+        Assert.Equal(0f, buffer[150]);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void EchoAddsADelayedQuieterCopy()
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        AudioSource source = AddSource(host, Impulse());
+        AudioEcho echo = source.GameObject.AddComponent<AudioEcho>();
+        echo.Delay = 0.1f;
+        echo.DecayRatio = 0.5f;
+        echo.WetMix = 0.8f;
+        echo.DryMix = 1f;
+        source.Play();
+
+        var buffer = new float[10000];
+        mixer.Render(buffer);
+
+        int[] peaks = Enumerable.Range(0, buffer.Length).Where(i => MathF.Abs(buffer[i]) > 1e-6f).ToArray();
+        Assert.Equal(new[] { 0, 4410, 8820 }, peaks);
+        Assert.Equal(1f, buffer[0], 5);
+        Assert.Equal(0.8f * 0.5f, buffer[4410], 5);
+        Assert.Equal(0.8f * 0.25f, buffer[8820], 5);
+        Assert.False(source.IsPlaying); // the clip ended long ago; only its echoes were still sounding
+    }
+
+    [Fact]
+    public void EchoThatIsOffLeavesTheSoundDry()
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        AudioSource source = AddSource(host, Impulse());
+        AudioEcho echo = source.GameObject.AddComponent<AudioEcho>();
+        echo.Delay = 0.05f;
+        echo.Enabled = false;
+        source.Play();
+
+        var buffer = new float[5000];
+        mixer.Render(buffer);
+
+        Assert.Equal(1, CountNonZero(buffer));
+    }
+
+    [Fact]
+    public void EchoTailDiesOutAndTheSourceLeavesTheMixer()
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        AudioSource source = AddSource(host, Impulse());
+        AudioEcho echo = source.GameObject.AddComponent<AudioEcho>();
+        echo.Delay = 0.01f;
+        echo.DecayRatio = 0.5f;
+        source.Play();
+
+        mixer.Render(new float[AudioMixer.SampleRate]);
+
+        Assert.Equal(0, mixer.ActiveSourceCount);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 1f, 44100, 6)]
+    [InlineData(0.1f, 2f, 44100, 3)]
+    [InlineData(0.1f, 1f, 22050, 6)]
+    [InlineData(0.25f, 0.5f, 44100, 30)]
+    public void SourceFinishesAfterItsLengthOfRealTimeAndIsFreeAgain(float seconds, float pitch, int rate, int frames)
+    {
+        using var host = HeadlessHost.Start();
+        AudioSource source = AddSource(host, Constant(0.1f, (int)(seconds * rate), rate));
+        source.Pitch = pitch;
+        host.Engine.Time.TimeScale = 0f; // real time drives audio, not game time
+
+        source.Play();
+        Assert.True(source.IsPlaying);
+        host.Step(frames - 1);
+        Assert.True(source.IsPlaying);
+        host.Step();
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Theory]
+    [InlineData(1f, 44100, 1000)]
+    [InlineData(2f, 44100, 500)]
+    [InlineData(0.5f, 44100, 2000)]
+    [InlineData(1f, 22050, 2000)]
+    [InlineData(2f, 22050, 1000)]
+    public void PitchAndSampleRateSetThePlayedLength(float pitch, int rate, int expectedSamples)
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        AudioSource source = AddSource(host, Constant(0.5f, 1000, rate));
+        source.Pitch = pitch;
+        source.Play();
+
+        var buffer = new float[5000];
+        mixer.Render(buffer);
+
+        Assert.InRange(CountNonZero(buffer), expectedSamples - 1, expectedSamples + 1);
+    }
+
+    [Fact]
+    public void ResamplingInterpolatesBetweenSamples()
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        AudioSource source = AddSource(host, new AudioClip("ramp", new[] { 0f, 1f, 0f, -1f, 0f }, AudioMixer.SampleRate));
+        source.Pitch = 0.5f;
+        source.Play();
+
+        var buffer = new float[10];
+        mixer.Render(buffer);
+
+        Assert.Equal(new[] { 0f, 0.5f, 1f, 0.5f, 0f, -0.5f, -1f, -0.5f, 0f, 0f }, buffer.Select(v => MathF.Round(v, 4)).ToArray());
+    }
+
+    [Fact]
+    public void LoopingSourceKeepsPlaying()
+    {
+        using var host = HeadlessHost.Start();
+        AudioSource source = AddSource(host, Constant(0.3f, 441));
+        source.Loop = true;
+        source.Play();
+
+        host.StepSeconds(1.0);
+
+        Assert.True(source.IsPlaying);
+        var buffer = new float[2000];
+        AudioMixer.Of(host.Engine).Render(buffer);
+        Assert.All(buffer, v => Assert.Equal(0.3f, v, 4));
+    }
+
+    [Fact]
+    public void StopFadesOutWithinARampAndFreesTheSource()
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        AudioSource source = AddSource(host, Constant(1f, 20000));
+        source.Play();
+        mixer.Render(new float[100]);
+
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        var buffer = new float[300];
+        mixer.Render(buffer);
+
+        Assert.InRange(buffer[0], 0.9f, 1f);
+        Assert.True(buffer[AudioSource.RampSamples / 2] < buffer[1]);
+        Assert.All(buffer.Skip(AudioSource.RampSamples), v => Assert.Equal(0f, v));
+        Assert.Equal(0, mixer.ActiveSourceCount);
+    }
+
+    [Fact]
+    public void PauseKeepsThePositionAndUnPauseGoesOn()
+    {
+        using var host = HeadlessHost.Start();
+        AudioSource source = AddSource(host, Constant(0.2f, AudioMixer.SampleRate));
+        source.Play();
+        host.StepSeconds(0.25);
+        float at = source.Time;
+
+        source.Pause();
+        host.StepSeconds(0.5);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(at, source.Time);
+
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+        host.StepSeconds(0.25);
+        Assert.Equal(at + 0.25f, source.Time, 2);
+    }
+
+    [Fact]
+    public void DeactivatingTheObjectStopsItsSource()
+    {
+        using var host = HeadlessHost.Start();
+        AudioSource source = AddSource(host, Constant(0.2f, AudioMixer.SampleRate));
+        source.Play();
+
+        source.GameObject.SetActive(false);
+
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void PlayWithoutClipOrOnAnInactiveObjectDoesNothingAndSaysSo()
+    {
+        using var host = HeadlessHost.Start();
+        var go = new GameObject(host.Engine, "silent");
+        AudioSource noClip = go.AddComponent<AudioSource>();
+        noClip.Play();
+        Assert.False(noClip.IsPlaying);
+
+        AudioSource inactive = AddSource(host, Constant(0.2f, 100), "inactive");
+        inactive.GameObject.SetActive(false);
+        inactive.Play();
+        Assert.False(inactive.IsPlaying);
+
+        Assert.Equal(2, host.LogSink.Lines.Count(l => l.Contains("audio source") || l.Contains("without a clip")));
+    }
+
+    [Fact]
+    public void DestroyedSourceLeavesTheMixer()
+    {
+        using var host = HeadlessHost.Start();
+        AudioSource source = AddSource(host, Constant(0.2f, AudioMixer.SampleRate));
+        source.Play();
+        host.Step();
+
+        host.Engine.Destroy(source.GameObject);
+        host.Step(2);
+
+        Assert.Equal(0, AudioMixer.Of(host.Engine).ActiveSourceCount);
+    }
+
+    [Fact]
+    public void LoudMixIsClippedAndThePeakReported()
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        AddSource(host, Constant(0.8f, 1000), "a").Play();
+        AddSource(host, Constant(0.7f, 1000), "b").Play();
+
+        var buffer = new float[500];
+        mixer.Render(buffer);
+
+        Assert.All(buffer, v => Assert.Equal(1f, v));
+        Assert.Equal(1.5f, mixer.PeakLevel, 4);
+    }
+
+    [Fact]
+    public void FramesPushTheirRealTimeOfSamplesToTheSink()
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        var sink = new NullAudioSink();
+        mixer.SetSink(sink);
+
+        host.Step(60);
+
+        Assert.Equal(AudioMixer.SampleRate, sink.SamplesWritten);
+    }
+
+    [Fact]
+    public void SteadyStateMixingAllocatesNothing()
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        AudioSource music = AddSource(host, Constant(0.1f, 1000), "music");
+        music.Loop = true;
+        music.Play();
+        AudioSource echoed = AddSource(host, Constant(0.1f, 100000), "echoed");
+        echoed.GameObject.AddComponent<AudioEcho>();
+        echoed.Play();
+        echoed.PlayOneShot(Constant(0.1f, 100000), 0.5f);
+        var buffer = new float[735];
+        mixer.Render(buffer);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            mixer.Render(buffer);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

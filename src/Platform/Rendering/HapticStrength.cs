@@ -1,0 +1,8 @@
+namespace Frostpeak.Platform.Rendering;
+
+public enum HapticStrength
+{
+    Light,
+    Medium,
+    Heavy,
+}

@@ -1,0 +1,166 @@
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Random;
+
+namespace Frostpeak.Platform.Rendering;
+
+/// <summary>
+/// What there is to draw: the live cameras, lights, renderers and particle systems, kept as they are
+/// enabled and disabled. Each frame it runs the particles (after the animators) and, before drawing,
+/// works out which renderers some camera sees and tells their objects when that changes.
+/// </summary>
+public sealed class RenderWorld : EngineSystem
+{
+    // effects draw from their own sequence so that snow never shifts the game's random draws
+    private const int EffectsSeed = 0x5EED;
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly HashSet<Renderer> _visible = new();
+    private readonly List<Renderer> _becameVisible = new();
+    private readonly List<Renderer> _becameInvisible = new();
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+
+    /// <summary>The random source of particles and other looks.</summary>
+    public IRandomSource EffectsRandom { get; set; } = new SeededRandom(EffectsSeed);
+
+    public static RenderWorld Of(Engine engine) => engine.GetOrAddSystem(() => new RenderWorld());
+
+    /// <summary>Runs the visibility pass now (the engine does it every frame before drawing).</summary>
+    public void UpdateVisibility()
+    {
+        _becameVisible.Clear();
+        _becameInvisible.Clear();
+        foreach (Renderer r in _renderers)
+        {
+            bool seen = false;
+            if (r.IsActiveAndEnabled)
+            {
+                foreach (Camera c in _cameras)
+                {
+                    if (c.CanSee(r))
+                    {
+                        seen = true;
+                        break;
+                    }
+                }
+            }
+
+            if (seen && _visible.Add(r))
+            {
+                _becameVisible.Add(r);
+            }
+            else if (!seen && _visible.Remove(r))
+            {
+                _becameInvisible.Add(r);
+            }
+        }
+
+        // renderers disabled or destroyed since the last pass are no longer seen
+        if (_visible.Count > _renderers.Count - _becameVisible.Count)
+        {
+            foreach (Renderer r in _visible.ToArray())
+            {
+                if (!r.IsActiveAndEnabled)
+                {
+                    _visible.Remove(r);
+                    if (r.Exists)
+                    {
+                        _becameInvisible.Add(r);
+                    }
+                    else
+                    {
+                        r.IsVisible = false;
+                    }
+                }
+            }
+        }
+
+        foreach (Renderer r in _becameInvisible)
+        {
+            r.IsVisible = false;
+            Tell(r, visible: false);
+        }
+
+        foreach (Renderer r in _becameVisible)
+        {
+            r.IsVisible = true;
+            Tell(r, visible: true);
+        }
+    }
+
+    internal void Add(Camera camera) => AddOnce(_cameras, camera);
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(Light light) => AddOnce(_lights, light);
+
+    internal void Remove(Light light) => _lights.Remove(light);
+
+    internal void Add(Renderer renderer) => AddOnce(_renderers, renderer);
+
+    internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
+
+    internal void Add(ParticleSystem system) => AddOnce(_particleSystems, system);
+
+    internal void Remove(ParticleSystem system) => _particleSystems.Remove(system);
+
+    protected internal override void OnAnimate(float scaledDelta, float unscaledDelta)
+    {
+        foreach (ParticleSystem system in _particleSystems.ToArray())
+        {
+            if (system.IsActiveAndEnabled)
+            {
+                try
+                {
+                    system.Simulate(system.UseUnscaledTime ? unscaledDelta : scaledDelta);
+                }
+                catch (Exception e)
+                {
+                    Engine.Log.Error($"{system}: exception while simulating particles", e);
+                }
+            }
+        }
+    }
+
+    protected internal override void OnBeforeDraw() => UpdateVisibility();
+
+    private void Tell(Renderer renderer, bool visible)
+    {
+        if (!renderer.Exists)
+        {
+            return;
+        }
+
+        foreach (Component c in renderer.GameObject.Components.ToArray())
+        {
+            if (c.IsActiveAndEnabled || (!visible && !c.IsDestroyed))
+            {
+                if (visible)
+                {
+                    Engine.Guard(c, nameof(Component.OnBecameVisible), x => x.OnBecameVisible());
+                }
+                else
+                {
+                    Engine.Guard(c, nameof(Component.OnBecameInvisible), x => x.OnBecameInvisible());
+                }
+            }
+        }
+    }
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Frostpeak.Platform.Services;
+
+public enum ScreenOrientation
+{
+    Portrait,
+    Landscape,
+}

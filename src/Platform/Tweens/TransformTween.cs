@@ -99,7 +99,10 @@ internal sealed class TransformTween : Tween
         }
     }
 
-    /// <summary>Per angle, the turn from a to b wrapped into [−180, 180].</summary>
+    /// <summary>
+    /// Per angle, the turn from a to b wrapped into [−180, 180]. Within a hair of half a turn the sign
+    /// of the plain difference decides, so "current + 180" read back through Euler angles never flips.
+    /// </summary>
     internal static Vector3 ShortestTurn(Vector3 from, Vector3 to)
     {
         return new Vector3(Wrap(to.X - from.X), Wrap(to.Y - from.Y), Wrap(to.Z - from.Z));
@@ -107,12 +110,13 @@ internal sealed class TransformTween : Tween
 
     private static float Wrap(float degrees)
     {
+        const float HalfTurnSlack = 1e-3f;
         float d = degrees % 360f;
-        if (d > 180f)
+        if (d > 180f + HalfTurnSlack)
         {
             d -= 360f;
         }
-        else if (d < -180f)
+        else if (d < -180f - HalfTurnSlack)
         {
             d += 360f;
         }

@@ -1,0 +1,248 @@
+using System.Numerics;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Hosting;
+using Frostpeak.Platform.Rendering;
+
+namespace Frostpeak.Platform.Tests.Rendering;
+
+public sealed class ParticleSystemTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(25, 25)]
+    [InlineData(80, 50)]   // capped by MaxParticles
+    public void Burst_makes_its_count_on_the_first_frame(int burst, int expected)
+    {
+        using var host = HeadlessHost.Start();
+        ParticleSystem ps = AddSystem(host.Engine, "Sparks", s =>
+        {
+            s.RateOverTime = 0f;
+            s.MaxParticles = 50;
+            s.Bursts.Add(new ParticleBurst(0f, burst));
+        });
+
+        host.Step();
+
+        Assert.Equal(expected, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Particles_die_at_the_end_of_their_lifetime_and_a_one_shot_stops()
+    {
+        using var host = HeadlessHost.Start();
+        ParticleSystem ps = AddSystem(host.Engine, "Puff", s =>
+        {
+            s.RateOverTime = 0f;
+            s.Looping = false;
+            s.Duration = 0.1f;
+            s.StartLifetime = 0.5f;
+            s.Bursts.Add(new ParticleBurst(0f, 10));
+        });
+
+        host.Step();
+        Assert.Equal(10, ps.ParticleCount);
+        host.StepSeconds(0.4);
+        Assert.Equal(10, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
+
+        host.StepSeconds(0.15);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void Rate_over_time_emits_about_rate_times_seconds()
+    {
+        using var host = HeadlessHost.Start();
+        ParticleSystem ps = AddSystem(host.Engine, "Snow", s =>
+        {
+            s.RateOverTime = 30f;
+            s.StartLifetime = 100f;
+        });
+
+        host.StepSeconds(2.0);
+
+        Assert.InRange(ps.ParticleCount, 58, 61);
+    }
+
+    [Fact]
+    public void Play_on_a_parent_plays_the_systems_below_it()
+    {
+        using var host = HeadlessHost.Start();
+        ParticleSystem parent = AddSystem(host.Engine, "Gem", Quiet);
+        ParticleSystem child = AddSystem(host.Engine, "Glint", Quiet, parent.Transform);
+        ParticleSystem grandchild = AddSystem(host.Engine, "Stars", Quiet, child.Transform);
+
+        parent.Play();
+        host.Step();
+
+        Assert.True(child.IsPlaying);
+        Assert.True(grandchild.IsPlaying);
+        Assert.Equal(3, grandchild.ParticleCount);
+
+        parent.Stop();
+        Assert.False(child.IsPlaying);
+        parent.Play(withChildren: false);
+        Assert.True(parent.IsPlaying);
+        Assert.False(child.IsPlaying);
+    }
+
+    [Fact]
+    public void Play_on_awake_starts_on_every_activation_and_stop_action_disables()
+    {
+        using var host = HeadlessHost.Start();
+        ParticleSystem ps = AddSystem(host.Engine, "Shine", s =>
+        {
+            s.PlayOnAwake = true;
+            s.Looping = false;
+            s.Duration = 0.2f;
+            s.StartLifetime = 0.3f;
+            s.RateOverTime = 0f;
+            s.Bursts.Add(new ParticleBurst(0f, 4));
+            s.StopAction = ParticleStopAction.Disable;
+        });
+
+        host.Step();
+        Assert.Equal(4, ps.ParticleCount);
+        host.StepSeconds(0.6);
+        Assert.False(ps.GameObject.ActiveSelf);
+
+        ps.GameObject.SetActive(true);
+        host.Step();
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(4, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Not_played_on_awake_stays_still_until_played()
+    {
+        using var host = HeadlessHost.Start();
+        ParticleSystem ps = AddSystem(host.Engine, "Splash", s =>
+        {
+            s.PlayOnAwake = false;
+            s.RateOverTime = 100f;
+        });
+
+        host.Step(10);
+        Assert.False(ps.IsPlaying);
+        Assert.Equal(0, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_particles()
+    {
+        using var host = HeadlessHost.Start();
+        ParticleSystem ps = AddSystem(host.Engine, "Snow", s => s.RateOverTime = 60f);
+        host.Step(10);
+        int before = ps.ParticleCount;
+
+        host.Engine.Time.TimeScale = 0f;
+        host.Step(30);
+
+        Assert.Equal(before, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void World_space_particles_stay_behind_when_the_system_moves()
+    {
+        using var host = HeadlessHost.Start();
+        ParticleSystem world = AddSystem(host.Engine, "World", s => Still(s, ParticleSimulationSpace.World));
+        ParticleSystem local = AddSystem(host.Engine, "Local", s => Still(s, ParticleSimulationSpace.Local));
+        host.Step();
+
+        world.Transform.Position = new Vector3(100f, 0f, 0f);
+        local.Transform.Position = new Vector3(100f, 0f, 0f);
+        host.Step();
+
+        Assert.True(MathF.Abs(world.Particles[0].Position.X) < 1f);
+        Assert.True(MathF.Abs(local.Particles[0].Position.X) < 1f, "local particles keep their local position and move with the object");
+    }
+
+    [Fact]
+    public void Same_scene_gives_the_same_particles_and_leaves_the_game_random_alone()
+    {
+        (Vector3 first, float gameDraw) Run()
+        {
+            using var host = HeadlessHost.Start(seed: 7);
+            ParticleSystem ps = AddSystem(host.Engine, "Snow", s =>
+            {
+                s.Shape = ParticleShape.Sphere;
+                s.RateOverTime = 60f;
+            });
+            host.Step(20);
+            return (ps.Particles[2].Position, host.Engine.Random.Value);
+        }
+
+        using var bare = HeadlessHost.Start(seed: 7);
+        float untouched = bare.Engine.Random.Value;
+
+        (Vector3 a, float drawA) = Run();
+        (Vector3 b, _) = Run();
+
+        Assert.Equal(a, b);
+        Assert.Equal(untouched, drawA);
+    }
+
+    [Fact]
+    public void Gravity_pulls_particles_down()
+    {
+        using var host = HeadlessHost.Start();
+        ParticleSystem ps = AddSystem(host.Engine, "Chips", s =>
+        {
+            Still(s, ParticleSimulationSpace.World);
+            s.GravityModifier = 1f;
+        });
+
+        host.StepSeconds(0.5);
+
+        Assert.True(ps.Particles[0].Position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void Colour_target_drives_the_material_main_colour()
+    {
+        using var host = HeadlessHost.Start();
+        var shared = new Material(ShaderKind.Additive);
+        ParticleSystem ps = AddSystem(host.Engine, "Snow", s => s.SharedMaterial = shared);
+
+        ps.Material.SetColor("_TintColor", new Color(0.1f, 0.15f, 0.22f, 1f));
+
+        Assert.Equal(new Color(0.1f, 0.15f, 0.22f, 1f), ps.Color);
+        Assert.Equal(Color.White, shared.GetColor("_TintColor"));
+    }
+
+    [Fact]
+    public void Gradient_blends_between_keys()
+    {
+        var g = new ColorGradient((0f, Color.White), (0.5f, Color.Red), (1f, Color.Clear));
+
+        Assert.Equal(Color.White, g.Evaluate(-1f));
+        Assert.Equal(Color.Lerp(Color.White, Color.Red, 0.5f), g.Evaluate(0.25f));
+        Assert.Equal(Color.Clear, g.Evaluate(2f));
+    }
+
+    private static void Quiet(ParticleSystem s)
+    {
+        s.PlayOnAwake = false;
+        s.RateOverTime = 0f;
+        s.Bursts.Add(new ParticleBurst(0f, 3));
+    }
+
+    private static void Still(ParticleSystem s, ParticleSimulationSpace space)
+    {
+        s.SimulationSpace = space;
+        s.RateOverTime = 0f;
+        s.StartSpeed = 0f;
+        s.ShapeRadius = 0f;
+        s.StartLifetime = 10f;
+        s.Bursts.Add(new ParticleBurst(0f, 1));
+    }
+
+    private static ParticleSystem AddSystem(Engine engine, string name, Action<ParticleSystem> setUp, Transform? parent = null)
+    {
+        var go = new GameObject(engine, name, parent);
+        var ps = new ParticleSystem();
+        setUp(ps);
+        return go.AddComponent(ps);
+    }
+}

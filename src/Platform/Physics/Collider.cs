@@ -1,37 +1,83 @@
 using System.Numerics;
 using Frostpeak.Platform.Core;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Frostpeak.Platform.Physics;
 
 /// <summary>
 /// Base of the 2D colliders: an offset, a trigger flag and the world centre. A collider belongs to the
-/// nearest rigid body up its hierarchy, or to a static body of its own when there is none.
+/// nearest rigid body up its hierarchy, or to a static body of its own when there is none; on a child
+/// of the body it keeps its local offset, rotation and scale. It is in the world while it is active
+/// and enabled: disabling, deactivating or destroying it takes it out at once (the other side of any
+/// contact still gets its exit callback; the removed side gets none).
 /// </summary>
 public abstract class Collider : Component
 {
     private bool _isTrigger;
     private Vector2 _offset;
+    private float _friction = 0.4f;
+    private float _bounciness;
+    private Action<GameObject>? _layerChangedHandler;
+    private GameObject? _subscribedObject;
 
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                ShapeChanged();
+            }
+        }
     }
 
+    /// <summary>Centre of the shape in the object's local coordinates.</summary>
     public Vector2 Offset
     {
         get => _offset;
-        set => _offset = value;
+        set
+        {
+            if (_offset != value)
+            {
+                _offset = value;
+                ShapeChanged();
+            }
+        }
     }
 
-    /// <summary>Sliding friction (0 = ice); mixed with the other side's as the square root of the product.</summary>
-    public float Friction { get; set; } = 0.4f;
+    /// <summary>Sliding friction (0 = ice); two sides mix as the square root of the product.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = MathF.Max(0f, value);
+            foreach (Fixture f in Fixtures)
+            {
+                f.Friction = _friction;
+            }
+        }
+    }
 
     /// <summary>Restitution 0..1 (0 = no bounce); the larger of the two sides wins.</summary>
-    public float Bounciness { get; set; }
+    public float Bounciness
+    {
+        get => _bounciness;
+        set
+        {
+            _bounciness = Math.Clamp(value, 0f, 1f);
+            foreach (Fixture f in Fixtures)
+            {
+                f.Restitution = _bounciness;
+            }
+        }
+    }
 
-    /// <summary>The body this collider moves with; none while it is static (or not in the world).</summary>
-    public RigidBody? AttachedBody => null;
+    /// <summary>The rigid body this collider moves with; none when it is static.</summary>
+    public RigidBody? AttachedBody => Host;
 
     /// <summary>The collider's centre in world space.</summary>
     public Vector2 WorldCenter
@@ -43,6 +89,108 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>True while the collider takes part in the simulation (live and on a live body).</summary>
+    public bool IsInWorld => Fixtures.Count > 0;
+
+    // ---- state kept by the world ----
+
+    internal int Id { get; set; }
+
+    internal PhysicsWorld? World { get; set; }
+
+    /// <summary>The rigid body found up the hierarchy when attached; none for a static collider.</summary>
+    internal RigidBody? Host { get; set; }
+
+    /// <summary>The static body this collider owns when no rigid body is above it.</summary>
+    internal Body? OwnBody { get; set; }
+
+    /// <summary>The body that carries the fixtures now (the host's or our own), or none.</summary>
+    internal Body? FixtureBody { get; set; }
+
+    internal List<Fixture> Fixtures { get; private set; } = new();
+
+    /// <summary>Every collider this one touches or overlaps now, one entry per pair.</summary>
+    internal List<Collider> Touching { get; private set; } = new();
+
+    /// <summary>The map from this collider's local coordinates to its fixture body's.</summary>
+    internal Affine2 Placement { get; set; }
+
+    internal int PoseVersion { get; set; } = int.MinValue;
+
+    internal int HostEpoch { get; set; } = -1;
+
+    internal bool NeedsRebuild { get; set; }
+
+    internal bool NeedsFilter { get; set; }
+
+    internal bool NeedsAttach { get; set; }
+
+    internal int AppliedLayer { get; set; }
+
     /// <summary>Touching anything (solid or trigger) on the layers of the mask now.</summary>
-    public bool IsTouching(int layerMask = ~0) => false;
+    public bool IsTouching(int layerMask = ~0)
+    {
+        foreach (Collider other in Touching)
+        {
+            if (((1 << other.GameObject.Layer) & layerMask) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Touching or overlapping that collider now.</summary>
+    public bool IsTouching(Collider other) => Touching.Contains(other);
+
+    /// <summary>Adds the shapes of this collider, mapped by <paramref name="toBody"/> into the body's coordinates.</summary>
+    /// <param name="solid">False for a static, non-trigger outline, which may be built hollow (an edge loop).</param>
+    internal abstract void BuildShapes(in Affine2 toBody, bool solid, float density, List<Shape> shapes);
+
+    protected internal override void OnEnable()
+    {
+        _layerChangedHandler ??= OnLayerChanged;
+        _subscribedObject = GameObject;
+        _subscribedObject.LayerChanged += _layerChangedHandler;
+        PhysicsWorld.Of(Engine).Register(this);
+    }
+
+    protected internal override void OnDisable() => Leave();
+
+    internal override void OnDestroyRequested() => Leave();
+
+    protected override void OnCloned()
+    {
+        _layerChangedHandler = null;
+        _subscribedObject = null;
+        Id = 0;
+        World = null;
+        Host = null;
+        OwnBody = null;
+        FixtureBody = null;
+        Fixtures = new List<Fixture>();
+        Touching = new List<Collider>();
+        PoseVersion = int.MinValue;
+        HostEpoch = -1;
+        NeedsRebuild = false;
+        NeedsFilter = false;
+        NeedsAttach = false;
+    }
+
+    /// <summary>The shape's inputs changed: rebuild it before the next step (or now, so queries see it).</summary>
+    protected void ShapeChanged() => World?.RequestRebuild(this);
+
+    private void Leave()
+    {
+        if (_subscribedObject != null && _layerChangedHandler != null)
+        {
+            _subscribedObject.LayerChanged -= _layerChangedHandler;
+            _subscribedObject = null;
+        }
+
+        World?.Unregister(this);
+    }
+
+    private void OnLayerChanged(GameObject gameObject) => World?.RequestFilter(this);
 }

@@ -1,48 +1,1210 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Frostpeak.Platform.Core;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AJoint = nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Transform = Frostpeak.Platform.Core.Transform;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Frostpeak.Platform.Physics;
 
 /// <summary>
 /// The 2D world: steps once per fixed step, then delivers the contact and trigger callbacks recorded in
-/// that step in the order they happened.
+/// that step, in the order they happened, to every component of the collider's object (and of its
+/// body's object when that is another one). Solid contacts come from the library and need a dynamic
+/// body; trigger overlaps come from our own pass after the step, for every pair whatever the body
+/// kinds. A collider leaving the world ends its pairs at once: the exits are delivered after the next
+/// step to whoever is still live (a destroyed or deactivated object gets nothing).
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
+    private readonly World _world;
+    private readonly IBroadPhase _broadPhase;
     private readonly uint[] _matrix = new uint[32];
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<DistanceJoint> _joints = new();
+    private readonly List<PhysicsEvent> _events = new();
+    private readonly Dictionary<long, SolidPair> _solidPairs = new();
+    private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
+    private readonly List<long> _staleKeys = new();
+    private readonly List<Shape> _shapes = new();
+    private readonly List<Action> _deferred = new();
+    private readonly BroadPhaseQueryCallback _triggerQuery;
+    private readonly BroadPhaseQueryCallback _overlapQuery;
+    private readonly RayCastReportFixtureDelegate _rayCallback;
+    private readonly CircleShape _queryCircle = new(0.5f, 0f);
+    private bool _matrixChanged;
+    private bool _stepping;
+    private bool _delivering;
+    private int _nextColliderId;
+    private int _stamp;
+    private Body? _anchorBody;
+    private Vector2 _gravity = new(0f, -9.81f);
+
+    // the trigger fixture being queried
+    private Collider? _queryTrigger;
+    private Fixture? _queryFixture;
+    private int _queryChild;
+    private ATransform _queryTransform;
+
+    // an overlap or ray query in progress
+    private int _queryMask;
+    private bool _queryPointOnly;
+    private AVector2 _queryPoint;
+    private List<Collider>? _queryResults;
+    private Collider? _queryFirst;
+    private float _rayFraction;
+    private RaycastHit _rayHit;
+    private float _rayLength;
 
     public PhysicsWorld()
     {
         Array.Fill(_matrix, uint.MaxValue);
+        _world = new World(_gravity.ToAether());
+        _broadPhase = _world.ContactManager.BroadPhase;
+        _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.EndContact = OnEndContact;
+        _triggerQuery = OnTriggerCandidate;
+        _overlapQuery = OnOverlapCandidate;
+        _rayCallback = OnRayHit;
     }
 
     public static PhysicsWorld Of(Engine engine) => engine.GetOrAddSystem(() => new PhysicsWorld());
 
-    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            _gravity = value;
+            RunUnlocked(() => _world.Gravity = _gravity.ToAether());
+        }
+    }
 
+    /// <summary>Whether overlap queries and ray casts report triggers (default true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Collider pairs in solid contact now.</summary>
+    public int ContactCount => _solidPairs.Count;
+
+    /// <summary>Collider pairs overlapping with at least one trigger now.</summary>
+    public int TriggerOverlapCount => _triggerPairs.Count;
+
+    public int BodyCount => _bodies.Count;
+
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal World AetherWorld => _world;
+
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal IReadOnlyList<DistanceJoint> Joints => _joints;
+
+    /// <summary>True while the library is stepping (bodies and fixtures cannot change then).</summary>
+    internal bool IsLocked => _stepping || _world.IsLocked;
+
+    /// <summary>Turns contacts between two layers on or off (all pairs collide until told otherwise); takes effect on the next step.</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)
     {
+        if (!IsLayer(layerA) || !IsLayer(layerB))
+        {
+            Engine?.Log.Warning($"physics: layer pair ({layerA}, {layerB}) is out of range 0..31; ignored");
+            return;
+        }
+
         uint bitA = 1u << layerA;
         uint bitB = 1u << layerB;
         _matrix[layerA] = collide ? _matrix[layerA] | bitB : _matrix[layerA] & ~bitB;
         _matrix[layerB] = collide ? _matrix[layerB] | bitA : _matrix[layerB] & ~bitA;
+        _matrixChanged = true;
     }
 
-    public bool GetLayerCollision(int layerA, int layerB) => (_matrix[layerA] & (1u << layerB)) != 0;
+    public bool GetLayerCollision(int layerA, int layerB) => IsLayer(layerA) && IsLayer(layerB) && (_matrix[layerA] & (1u << layerB)) != 0;
+
+    /// <summary>By layer names (unknown names are logged and ignored).</summary>
+    public void SetLayerCollision(string layerA, string layerB, bool collide)
+    {
+        int a = Engine.Layers.NameToLayer(layerA);
+        int b = Engine.Layers.NameToLayer(layerB);
+        if (a < 0 || b < 0)
+        {
+            Engine.Log.Warning($"physics: unknown layer in pair ({layerA}, {layerB}); ignored");
+            return;
+        }
+
+        SetLayerCollision(a, b, collide);
+    }
+
+    /// <summary>One physics step of <paramref name="stepSeconds"/>, then its callbacks (the engine calls this every fixed step).</summary>
+    public void Simulate(float stepSeconds)
+    {
+        if (_stepping || _delivering || !(stepSeconds > 0f))
+        {
+            return;
+        }
+
+        PrepareStep(stepSeconds);
+        _stepping = true;
+        try
+        {
+            _world.Step(stepSeconds);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+
+        StepCount++;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].PostStep();
+        }
+
+        RunDeferred();
+        FindTriggerOverlaps();
+        Deliver();
+    }
+
+    // ---- queries ----
 
     /// <summary>The first collider overlapping the circle on the layers of the mask, or none.</summary>
-    public Collider? OverlapCircle(Vector2 center, float radius, int layerMask = ~0) => null;
+    public Collider? OverlapCircle(Vector2 center, float radius, int layerMask = ~0)
+    {
+        StartOverlap(center, radius, layerMask, null, pointOnly: false);
+        return _queryFirst;
+    }
 
     /// <summary>Adds every collider overlapping the circle to the list; returns how many were added.</summary>
-    public int OverlapCircleAll(Vector2 center, float radius, List<Collider> results, int layerMask = ~0) => 0;
+    public int OverlapCircleAll(Vector2 center, float radius, List<Collider> results, int layerMask = ~0)
+    {
+        int before = results.Count;
+        StartOverlap(center, radius, layerMask, results, pointOnly: false);
+        return results.Count - before;
+    }
 
-    /// <summary>The first collider containing the point, or none.</summary>
-    public Collider? OverlapPoint(Vector2 point, int layerMask = ~0) => null;
+    /// <summary>The first collider containing the point, or none (an edge loop has no inside).</summary>
+    public Collider? OverlapPoint(Vector2 point, int layerMask = ~0)
+    {
+        StartOverlap(point, 0.001f, layerMask, null, pointOnly: true);
+        return _queryFirst;
+    }
 
-    /// <summary>The nearest solid collider along the ray within the distance.</summary>
+    /// <summary>The nearest collider along the ray within the distance (a ray starting inside a shape does not hit it).</summary>
     public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit hit, int layerMask = ~0)
     {
         hit = default;
-        return false;
+        float length = direction.Length();
+        if (!(length > 1e-9f) || !(distance > 0f) || !float.IsFinite(distance) || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y))
+        {
+            return false;
+        }
+
+        Vector2 end = origin + direction / length * distance;
+        _queryMask = layerMask;
+        _rayFraction = 2f;
+        _rayLength = distance;
+        _world.RayCast(_rayCallback, origin.ToAether(), end.ToAether());
+        if (_rayFraction > 1f)
+        {
+            return false;
+        }
+
+        hit = _rayHit;
+        return true;
+    }
+
+    // ---- engine hooks ----
+
+    protected internal override void OnFixedStep(float stepSeconds) => Simulate(stepSeconds);
+
+    // ---- registration (called by the components) ----
+
+    internal static int ChainVersion(Transform transform, Transform? stopAt = null)
+    {
+        int sum = 0;
+        for (Transform? t = transform; t != null && t != stopAt; t = t.Parent)
+        {
+            sum = unchecked(sum + t.Version + 1);
+        }
+
+        return sum;
+    }
+
+    internal Body CreateAetherBody(AVector2 position, float angle, BodyType type) => _world.CreateBody(position, angle, type);
+
+    internal void RunUnlocked(Action action)
+    {
+        if (IsLocked)
+        {
+            _deferred.Add(action);
+        }
+        else
+        {
+            action();
+        }
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.World == this)
+        {
+            return;
+        }
+
+        if (IsLocked)
+        {
+            _deferred.Add(() => Register(collider));
+            return;
+        }
+
+        if (!collider.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        collider.World = this;
+        if (collider.Id == 0)
+        {
+            collider.Id = ++_nextColliderId;
+        }
+
+        _colliders.Add(collider);
+        Attach(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (collider.World != this)
+        {
+            return;
+        }
+
+        if (IsLocked)
+        {
+            _deferred.Add(() => Unregister(collider));
+            return;
+        }
+
+        RemoveFixtures(collider);
+        EndTriggerPairs(collider);
+        if (collider.OwnBody != null)
+        {
+            _world.Remove(collider.OwnBody);
+            collider.OwnBody = null;
+        }
+
+        collider.FixtureBody = null;
+        collider.Host = null;
+        collider.World = null;
+        _colliders.Remove(collider);
+    }
+
+    internal void RequestRebuild(Collider collider)
+    {
+        if (collider.World != this)
+        {
+            return;
+        }
+
+        if (IsLocked)
+        {
+            collider.NeedsRebuild = true;
+            return;
+        }
+
+        if (collider.FixtureBody != null)
+        {
+            BuildFixtures(collider);
+        }
+    }
+
+    internal void RequestFilter(Collider collider) => collider.NeedsFilter = true;
+
+    internal void EnableBody(RigidBody body)
+    {
+        if (IsLocked)
+        {
+            _deferred.Add(() => EnableBody(body));
+            return;
+        }
+
+        if (!body.IsLive)
+        {
+            return;
+        }
+
+        Body b = body.EnsureBody(this);
+        if (!_bodies.Contains(body))
+        {
+            _bodies.Add(body);
+        }
+
+        b.Enabled = true;
+
+        // colliders below that belong to this body now (it may be new above them)
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if ((c.Host != body || c.FixtureBody == null) && c.Transform.IsChildOf(body.Transform))
+            {
+                Attach(c);
+            }
+        }
+    }
+
+    internal void DisableBody(RigidBody body)
+    {
+        if (body.Body == null)
+        {
+            return;
+        }
+
+        if (IsLocked)
+        {
+            _deferred.Add(() => DisableBody(body));
+            return;
+        }
+
+        // the library ends every contact of a disabled body (exits are recorded); end trigger pairs too
+        body.Body.Enabled = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i].Host == body)
+            {
+                EndTriggerPairs(_colliders[i]);
+            }
+        }
+    }
+
+    internal void DestroyBody(RigidBody body)
+    {
+        if (body.Body == null)
+        {
+            return;
+        }
+
+        if (IsLocked)
+        {
+            _deferred.Add(() => DestroyBody(body));
+            return;
+        }
+
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (c.Host == body)
+            {
+                RemoveFixtures(c);
+                EndTriggerPairs(c);
+                c.Host = null;
+                c.FixtureBody = null;
+                c.NeedsAttach = true;
+            }
+        }
+
+        Body b = body.Body;
+        body.ForgetBody();
+        _world.Remove(b);
+        _bodies.Remove(body);
+    }
+
+    internal void OnKindChanged(RigidBody body)
+    {
+        if (body.Body == null)
+        {
+            return;
+        }
+
+        if (IsLocked)
+        {
+            _deferred.Add(() => OnKindChanged(body));
+            return;
+        }
+
+        body.ApplyKind();
+
+        // outlines are hollow on static bodies and solid on moving ones
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (c.Host == body && c is PolygonCollider && c.FixtureBody != null)
+            {
+                BuildFixtures(c);
+            }
+        }
+    }
+
+    internal void Register(DistanceJoint joint)
+    {
+        if (!_joints.Contains(joint))
+        {
+            _joints.Add(joint);
+        }
+    }
+
+    internal void Unregister(DistanceJoint joint)
+    {
+        if (IsLocked)
+        {
+            _deferred.Add(() => Unregister(joint));
+            return;
+        }
+
+        RemoveJoint(joint);
+        _joints.Remove(joint);
+    }
+
+    // ---- the step ----
+
+    private static bool IsLayer(int layer) => layer is >= 0 and < 32;
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id);
+        int hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    private void PrepareStep(float h)
+    {
+        RunDeferred();
+        AVector2 gravity = _gravity.ToAether();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].PreStep(h, gravity);
+        }
+
+        bool matrixChanged = _matrixChanged;
+        _matrixChanged = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (c.NeedsAttach)
+            {
+                Attach(c);
+            }
+            else if (c.NeedsRebuild)
+            {
+                BuildFixtures(c);
+            }
+            else
+            {
+                CheckPose(c);
+            }
+
+            if (c.NeedsFilter || matrixChanged)
+            {
+                ApplyFilter(c);
+            }
+        }
+
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            PrepareJoint(_joints[i]);
+        }
+    }
+
+    private void RunDeferred()
+    {
+        if (_deferred.Count == 0)
+        {
+            return;
+        }
+
+        Action[] actions = _deferred.ToArray();
+        _deferred.Clear();
+        foreach (Action a in actions)
+        {
+            a();
+        }
+    }
+
+    /// <summary>Finds the collider's body (or gives it a static one of its own) and builds its fixtures.</summary>
+    private void Attach(Collider c)
+    {
+        c.NeedsAttach = false;
+        RemoveFixtures(c);
+        RigidBody? host = c.GetComponentInParent<RigidBody>();
+        c.Host = host;
+        Body body;
+        if (host != null)
+        {
+            if (c.OwnBody != null)
+            {
+                _world.Remove(c.OwnBody);
+                c.OwnBody = null;
+            }
+
+            c.PoseVersion = ChainVersion(c.Transform, host.Transform);
+            if (!host.IsLive)
+            {
+                // waits out of the world until its body is enabled again
+                c.FixtureBody = null;
+                return;
+            }
+
+            body = host.EnsureBody(this);
+            if (!_bodies.Contains(host))
+            {
+                _bodies.Add(host);
+            }
+
+            if (!body.Enabled)
+            {
+                body.Enabled = true;
+            }
+
+            c.HostEpoch = host.ShapeEpoch;
+            c.Placement = PlacementOn(c, body);
+        }
+        else
+        {
+            Frame(c.Transform, out AVector2 position, out float angle);
+            if (c.OwnBody == null)
+            {
+                c.OwnBody = _world.CreateBody(position, angle, BodyType.Static);
+                c.OwnBody.Tag = c;
+                c.OwnBody.IgnoreCCD = true;
+            }
+            else
+            {
+                c.OwnBody.SetTransform(position, angle);
+            }
+
+            body = c.OwnBody;
+            c.PoseVersion = ChainVersion(c.Transform);
+            c.Placement = PlacementOn(c, body);
+        }
+
+        c.FixtureBody = body;
+        BuildFixtures(c);
+    }
+
+    /// <summary>Notices a moved collider: a new body above it, a changed placement on its body, or a moved static body.</summary>
+    private void CheckPose(Collider c)
+    {
+        RigidBody? host = c.Host;
+        int version = ChainVersion(c.Transform, host?.Transform);
+        if (version == c.PoseVersion && (host == null || host.ShapeEpoch == c.HostEpoch))
+        {
+            return;
+        }
+
+        if (c.GetComponentInParent<RigidBody>() != host)
+        {
+            Attach(c);
+            return;
+        }
+
+        c.PoseVersion = version;
+        if (host != null)
+        {
+            c.HostEpoch = host.ShapeEpoch;
+            if (host.Body == null || c.FixtureBody == null)
+            {
+                return;
+            }
+
+            Affine2 placement = PlacementOn(c, host.Body);
+            if (!placement.Equals(c.Placement))
+            {
+                c.Placement = placement;
+                BuildFixtures(c);
+            }
+
+            return;
+        }
+
+        if (c.OwnBody == null)
+        {
+            return;
+        }
+
+        Frame(c.Transform, out AVector2 position, out float angle);
+        c.OwnBody.SetTransform(position, angle);
+        Affine2 moved = PlacementOn(c, c.OwnBody);
+        if (!moved.Equals(c.Placement))
+        {
+            c.Placement = moved;
+            BuildFixtures(c);
+        }
+    }
+
+    /// <summary>The map from the collider's local coordinates to the body's: its world matrix seen from the body's pose.</summary>
+    private static Affine2 PlacementOn(Collider c, Body body)
+    {
+        Affine2 world = Affine2.FromMatrix(c.Transform.LocalToWorld);
+        return world.Then(Affine2.InverseRigid(body.Position.ToNumerics(), body.Rotation));
+    }
+
+    /// <summary>The rigid part of a transform: position in the plane and the rotation about z.</summary>
+    private static void Frame(Transform t, out AVector2 position, out float angle)
+    {
+        System.Numerics.Vector3 p = t.Position;
+        position = new AVector2(p.X, p.Y);
+        angle = t.EulerAngles.Z * MathUtil.Deg2Rad;
+    }
+
+    private void BuildFixtures(Collider c)
+    {
+        c.NeedsRebuild = false;
+        RemoveFixtures(c);
+        Body? body = c.FixtureBody;
+        if (body == null)
+        {
+            return;
+        }
+
+        bool solid = c.IsTrigger || (c.Host != null && c.Host.Kind == BodyKind.Dynamic);
+        float density = c.IsTrigger ? 0f : 1f;
+        _shapes.Clear();
+        try
+        {
+            c.BuildShapes(c.Placement, solid, density, _shapes);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"{c}: could not build its shape", e);
+            _shapes.Clear();
+        }
+
+        foreach (Shape shape in _shapes)
+        {
+            var f = new Fixture(shape)
+            {
+                Tag = c,
+                IsSensor = c.IsTrigger,
+                Friction = c.Friction,
+                Restitution = c.Bounciness,
+            };
+            body.Add(f);
+            c.Fixtures.Add(f);
+        }
+
+        _shapes.Clear();
+        ApplyFilter(c);
+        if (c.Host != null && c.Host.Body == body)
+        {
+            c.Host.RefreshMass();
+        }
+    }
+
+    private void RemoveFixtures(Collider c)
+    {
+        if (c.Fixtures.Count == 0)
+        {
+            return;
+        }
+
+        Body? body = null;
+        foreach (Fixture f in c.Fixtures)
+        {
+            body = f.Body;
+            if (body != null && body.World != null)
+            {
+                // ends the fixture's touching contacts first: their exits are recorded
+                body.Remove(f);
+            }
+        }
+
+        c.Fixtures.Clear();
+        if (c.Host != null && body != null && c.Host.Body == body)
+        {
+            c.Host.RefreshMass();
+        }
+    }
+
+    private void ApplyFilter(Collider c)
+    {
+        c.NeedsFilter = false;
+        int layer = c.GameObject.Layer;
+        c.AppliedLayer = layer;
+        var category = (Category)(int)(1u << layer);
+
+        // triggers make no library contacts at all: our own pass finds their overlaps
+        Category collidesWith = c.IsTrigger ? Category.None : (Category)(int)_matrix[layer];
+        foreach (Fixture f in c.Fixtures)
+        {
+            f.CollisionCategories = category;
+            f.CollidesWith = collidesWith;
+        }
+    }
+
+    private void PrepareJoint(DistanceJoint j)
+    {
+        RigidBody? own = j.GetComponent<RigidBody>();
+        Body? a = own != null && own.IsLive ? own.EnsureBody(this) : null;
+        RigidBody? connected = j.ConnectedBody;
+        Body? b;
+        if (connected == null)
+        {
+            b = _anchorBody ??= CreateAnchorBody();
+        }
+        else
+        {
+            b = connected.IsLive ? connected.EnsureBody(this) : null;
+        }
+
+        if (a == null || b == null || a == b || !j.IsActiveAndEnabled)
+        {
+            RemoveJoint(j);
+            if (own == null)
+            {
+                j.ReportMissingBody();
+            }
+
+            return;
+        }
+
+        AJoint? joint = j.Joint;
+        if (joint == null || joint.World == null || joint.BodyA != a || joint.BodyB != b
+            || joint.LocalAnchorA != j.Anchor.ToAether() || joint.LocalAnchorB != j.ConnectedAnchor.ToAether()
+            || joint.CollideConnected != j.EnableCollision)
+        {
+            RemoveJoint(j);
+            joint = new AJoint(a, b, j.Anchor.ToAether(), j.ConnectedAnchor.ToAether(), false)
+            {
+                Frequency = 0f,
+                DampingRatio = 0f,
+                CollideConnected = j.EnableCollision,
+            };
+            if (j.Distance < 0f)
+            {
+                j.Distance = joint.Length;
+            }
+
+            _world.Add(joint);
+            j.Joint = joint;
+        }
+
+        float length = MathF.Max(0.005f, j.Distance);
+        if (joint.Length != length)
+        {
+            joint.Length = length;
+            a.Awake = true;
+            b.Awake = true;
+        }
+    }
+
+    private Body CreateAnchorBody()
+    {
+        Body anchor = _world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        anchor.IgnoreCCD = true;
+        return anchor;
+    }
+
+    private void RemoveJoint(DistanceJoint j)
+    {
+        if (j.Joint != null && j.Joint.World != null)
+        {
+            _world.Remove(j.Joint);
+        }
+
+        j.Joint = null;
+    }
+
+    // ---- solid contacts (called by the library during its step) ----
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
+        {
+            return true;
+        }
+
+        long key = PairKey(a, b);
+        ref SolidPair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_solidPairs, key, out bool exists);
+        if (exists)
+        {
+            pair.Count++;
+            return true;
+        }
+
+        pair = new SolidPair(a, b, 1);
+        a.Touching.Add(b);
+        b.Touching.Add(a);
+
+        // the manifold normal points from A to B: B sees it as is, A sees it turned round
+        contact.GetWorldManifold(out AVector2 normal, out FixedArray2<AVector2> points);
+        int count = contact.Manifold.PointCount;
+        var seenByA = new ContactPoint[count];
+        var seenByB = new ContactPoint[count];
+        var n = normal.ToNumerics();
+        for (int i = 0; i < count; i++)
+        {
+            Vector2 p = points[i].ToNumerics();
+            seenByA[i] = new ContactPoint(p, -n);
+            seenByB[i] = new ContactPoint(p, n);
+        }
+
+        Vector2 va = contact.FixtureA.Body.LinearVelocity.ToNumerics();
+        Vector2 vb = contact.FixtureB.Body.LinearVelocity.ToNumerics();
+        Record(PhysicsEventKind.CollisionEnter, a, b, new Collision(b, a, seenByA, vb - va));
+        Record(PhysicsEventKind.CollisionEnter, b, a, new Collision(a, b, seenByB, va - vb));
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
+        {
+            return;
+        }
+
+        long key = PairKey(a, b);
+        ref SolidPair pair = ref CollectionsMarshal.GetValueRefOrNullRef(_solidPairs, key);
+        if (Unsafe.IsNullRef(ref pair))
+        {
+            return;
+        }
+
+        if (--pair.Count > 0)
+        {
+            return;
+        }
+
+        _solidPairs.Remove(key);
+        a.Touching.Remove(b);
+        b.Touching.Remove(a);
+        Record(PhysicsEventKind.CollisionExit, a, b, new Collision(b, a, Array.Empty<ContactPoint>(), Vector2.Zero));
+        Record(PhysicsEventKind.CollisionExit, b, a, new Collision(a, b, Array.Empty<ContactPoint>(), Vector2.Zero));
+    }
+
+    // ---- triggers (our own pass after the step) ----
+
+    private void FindTriggerOverlaps()
+    {
+        _stamp++;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider t = _colliders[i];
+            if (!t.IsTrigger || t.Fixtures.Count == 0 || t.FixtureBody == null || !t.FixtureBody.Enabled)
+            {
+                continue;
+            }
+
+            _queryTrigger = t;
+            t.FixtureBody.GetTransform(out _queryTransform);
+            foreach (Fixture f in t.Fixtures)
+            {
+                _queryFixture = f;
+                for (int child = 0; child < f.Shape.ChildCount; child++)
+                {
+                    _queryChild = child;
+                    f.Shape.ComputeAABB(out AABB box, ref _queryTransform, child);
+                    _broadPhase.Query(_triggerQuery, ref box);
+                }
+            }
+        }
+
+        _queryTrigger = null;
+        _queryFixture = null;
+
+        _staleKeys.Clear();
+        foreach (KeyValuePair<long, TriggerPair> entry in _triggerPairs)
+        {
+            if (entry.Value.Stamp != _stamp)
+            {
+                _staleKeys.Add(entry.Key);
+            }
+        }
+
+        foreach (long key in _staleKeys)
+        {
+            EndTriggerPair(key);
+        }
+    }
+
+    private bool OnTriggerCandidate(int proxyId)
+    {
+        FixtureProxy proxy = _broadPhase.GetProxy(proxyId);
+        Fixture other = proxy.Fixture;
+        Collider t = _queryTrigger!;
+        Fixture own = _queryFixture!;
+        if (other.Tag is not Collider oc || oc == t || other.Body == own.Body || oc.World != this)
+        {
+            return true;
+        }
+
+        // a pair of two triggers is tested from the one registered first
+        if (oc.IsTrigger && oc.Id < t.Id)
+        {
+            return true;
+        }
+
+        if ((_matrix[t.AppliedLayer] & (1u << oc.AppliedLayer)) == 0)
+        {
+            return true;
+        }
+
+        long key = PairKey(t, oc);
+        ref TriggerPair pair = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
+        bool exists = !Unsafe.IsNullRef(ref pair);
+        if (exists && pair.Stamp == _stamp)
+        {
+            return true;
+        }
+
+        other.Body.GetTransform(out ATransform otherTransform);
+        if (!nkast.Aether.Physics2D.Collision.Collision.TestOverlap(own.Shape, _queryChild, other.Shape, proxy.ChildIndex, ref _queryTransform, ref otherTransform))
+        {
+            return true;
+        }
+
+        if (exists)
+        {
+            pair.Stamp = _stamp;
+            return true;
+        }
+
+        _triggerPairs.Add(key, new TriggerPair(t, oc, _stamp));
+        t.Touching.Add(oc);
+        oc.Touching.Add(t);
+        Record(PhysicsEventKind.TriggerEnter, t, oc, null);
+        Record(PhysicsEventKind.TriggerEnter, oc, t, null);
+        return true;
+    }
+
+    private void EndTriggerPairs(Collider c)
+    {
+        if (_triggerPairs.Count == 0)
+        {
+            return;
+        }
+
+        _staleKeys.Clear();
+        foreach (KeyValuePair<long, TriggerPair> entry in _triggerPairs)
+        {
+            if (entry.Value.A == c || entry.Value.B == c)
+            {
+                _staleKeys.Add(entry.Key);
+            }
+        }
+
+        foreach (long key in _staleKeys)
+        {
+            EndTriggerPair(key);
+        }
+
+        _staleKeys.Clear();
+    }
+
+    private void EndTriggerPair(long key)
+    {
+        if (!_triggerPairs.Remove(key, out TriggerPair pair))
+        {
+            return;
+        }
+
+        pair.A.Touching.Remove(pair.B);
+        pair.B.Touching.Remove(pair.A);
+        Record(PhysicsEventKind.TriggerExit, pair.A, pair.B, null);
+        Record(PhysicsEventKind.TriggerExit, pair.B, pair.A, null);
+    }
+
+    // ---- callbacks ----
+
+    private void Record(PhysicsEventKind kind, Collider self, Collider other, Collision? collision)
+    {
+        GameObject? bodyObject = self.Host?.GameObjectOrNull;
+        if (bodyObject == self.GameObjectOrNull)
+        {
+            bodyObject = null;
+        }
+
+        _events.Add(new PhysicsEvent(kind, self, other, bodyObject, collision));
+    }
+
+    private void Deliver()
+    {
+        if (_events.Count == 0)
+        {
+            return;
+        }
+
+        // handlers may end more pairs (destroying objects); those exits join the end of this list
+        _delivering = true;
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                PhysicsEvent e = _events[i];
+                GameObject? own = e.Self.GameObjectOrNull;
+                if (own != null)
+                {
+                    DeliverTo(own, e);
+                }
+
+                if (e.BodyObject != null)
+                {
+                    DeliverTo(e.BodyObject, e);
+                }
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _delivering = false;
+        }
+    }
+
+    private void DeliverTo(GameObject target, in PhysicsEvent e)
+    {
+        if (!target.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (e.Kind)
+                {
+                    case PhysicsEventKind.CollisionEnter:
+                        c.OnCollisionEnter(e.Collision!);
+                        break;
+                    case PhysicsEventKind.CollisionExit:
+                        c.OnCollisionExit(e.Collision!);
+                        break;
+                    case PhysicsEventKind.TriggerEnter:
+                        c.OnTriggerEnter(e.Other);
+                        break;
+                    default:
+                        c.OnTriggerExit(e.Other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Engine.Log.Error($"{c}: exception in {e.Kind switch { PhysicsEventKind.CollisionEnter => "OnCollisionEnter", PhysicsEventKind.CollisionExit => "OnCollisionExit", PhysicsEventKind.TriggerEnter => "OnTriggerEnter", _ => "OnTriggerExit" }}", ex);
+            }
+        }
+    }
+
+    // ---- query callbacks ----
+
+    private void StartOverlap(Vector2 center, float radius, int layerMask, List<Collider>? results, bool pointOnly)
+    {
+        _queryFirst = null;
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !(radius > 0f) || !float.IsFinite(radius))
+        {
+            return;
+        }
+
+        _queryMask = layerMask;
+        _queryResults = results;
+        _queryPointOnly = pointOnly;
+        _queryPoint = center.ToAether();
+        _queryCircle.Radius = radius;
+        _queryTransform = new ATransform(_queryPoint, 0f);
+        var box = new AABB(_queryPoint - new AVector2(radius, radius), _queryPoint + new AVector2(radius, radius));
+        _broadPhase.Query(_overlapQuery, ref box);
+        _queryResults = null;
+    }
+
+    private bool OnOverlapCandidate(int proxyId)
+    {
+        FixtureProxy proxy = _broadPhase.GetProxy(proxyId);
+        Fixture f = proxy.Fixture;
+        if (f.Tag is not Collider c || c.World != this || (c.IsTrigger && !QueriesHitTriggers) || ((1 << c.AppliedLayer) & _queryMask) == 0)
+        {
+            return true;
+        }
+
+        if (c == _queryFirst || (_queryResults != null && _queryResults.Contains(c)))
+        {
+            return true;
+        }
+
+        bool hit;
+        if (_queryPointOnly)
+        {
+            hit = f.Shape.ChildCount == 1 && f.TestPoint(ref _queryPoint);
+        }
+        else
+        {
+            f.Body.GetTransform(out ATransform xf);
+            hit = nkast.Aether.Physics2D.Collision.Collision.TestOverlap(_queryCircle, 0, f.Shape, proxy.ChildIndex, ref _queryTransform, ref xf);
+        }
+
+        if (!hit)
+        {
+            return true;
+        }
+
+        _queryFirst ??= c;
+        if (_queryResults == null)
+        {
+            return false;
+        }
+
+        _queryResults.Add(c);
+        return true;
+    }
+
+    private float OnRayHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (fixture.Tag is not Collider c || c.World != this || (c.IsTrigger && !QueriesHitTriggers) || ((1 << c.AppliedLayer) & _queryMask) == 0)
+        {
+            return -1f;
+        }
+
+        if (fraction < _rayFraction)
+        {
+            _rayFraction = fraction;
+            _rayHit = new RaycastHit(c, point.ToNumerics(), normal.ToNumerics(), fraction * _rayLength);
+        }
+
+        return fraction;
+    }
+
+    private struct SolidPair
+    {
+        public SolidPair(Collider a, Collider b, int count)
+        {
+            A = a;
+            B = b;
+            Count = count;
+        }
+
+        public Collider A { get; }
+
+        public Collider B { get; }
+
+        public int Count { get; set; }
+    }
+
+    private struct TriggerPair
+    {
+        public TriggerPair(Collider a, Collider b, int stamp)
+        {
+            A = a;
+            B = b;
+            Stamp = stamp;
+        }
+
+        public Collider A { get; }
+
+        public Collider B { get; }
+
+        public int Stamp { get; set; }
     }
 }

@@ -1,0 +1,9 @@
+namespace Frostpeak.Platform.Physics;
+
+internal enum PhysicsEventKind
+{
+    CollisionEnter,
+    CollisionExit,
+    TriggerEnter,
+    TriggerExit,
+}

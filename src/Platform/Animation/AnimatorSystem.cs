@@ -31,7 +31,9 @@ internal sealed class AnimatorSystem : EngineSystem
             }
             catch (Exception e)
             {
-                Engine.Log.Error($"{a}: exception while animating", e);
+                // a failing curve would fail again every frame: log it once and stop that animator
+                Engine.Log.Error($"{a}: exception while animating state \"{a.CurrentState}\"; the animator is stopped", e);
+                a.Stop();
             }
         }
     }

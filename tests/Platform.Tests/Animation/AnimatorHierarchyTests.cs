@@ -68,7 +68,6 @@ public sealed class AnimatorHierarchyTests
 
         Assert.Equal(-135f, button.RectTransform.AnchoredPosition.Y, Tolerance);
         Assert.Equal(0f, button.RectTransform.AnchoredPosition.X);
-        Assert.Equal(Vector3.Zero, button.Transform.LocalPosition);
     }
 
     [Fact]

@@ -236,6 +236,23 @@ public sealed class AnimatorPlaybackTests
         Assert.Equal(3f, go.Transform.LocalPosition.X);
     }
 
+    [Fact]
+    public void Failing_curve_is_logged_once_and_stops_only_that_animator()
+    {
+        using var host = HeadlessHost.Start();
+        var broken = new GameObject(host.Engine, "broken");
+        var fine = new GameObject(host.Engine, "fine");
+        var bad = new AnimationClip("bad", 1f, loop: true).Curve("", AnimatedValue.LocalPositionX, _ => throw new InvalidOperationException("curve"));
+        Animator brokenAnimator = broken.AddComponent(new Animator { Controller = new AnimatorController().State("bad", bad) });
+        fine.AddComponent(new Animator { Controller = new AnimatorController().State("slide", Slide()) });
+
+        host.Step(30);
+
+        Assert.Null(brokenAnimator.CurrentState);
+        Assert.Equal(0.5f, fine.Transform.LocalPosition.X, Tolerance);
+        Assert.Equal(1, host.LogSink.Entries.Count(e => e.Level == LogLevel.Error));
+    }
+
     /// <summary>Removes the animator in Update, then writes x itself: the animator must not write after that.</summary>
     private sealed class RemovesAnimator(Animator animator) : Component
     {

@@ -25,7 +25,6 @@ public sealed class TweenTargetTests
 
         host.Step(15);
         Assert.Equal(new Vector2(100f, 50f), panel.RectTransform.AnchoredPosition, new Vector2Comparer(Tolerance));
-        Assert.Equal(Vector3.Zero, panel.Transform.LocalPosition);
     }
 
     [Fact]

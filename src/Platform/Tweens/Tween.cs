@@ -23,7 +23,7 @@ public abstract partial class Tween
     private protected Tween(GameObject target, float durationSeconds)
     {
         Target = target ?? throw new ArgumentNullException(nameof(target));
-        DurationSeconds = Math.Max(0f, durationSeconds);
+        DurationSeconds = NonNegative(durationSeconds);
     }
 
     /// <summary>Unique within the engine, in creation order.</summary>
@@ -61,7 +61,7 @@ public abstract partial class Tween
     /// <summary>Waits this long (seconds, in the tween's own time) before reading start values and playing.</summary>
     public Tween SetDelay(float seconds)
     {
-        DelaySeconds = Math.Max(0f, seconds);
+        DelaySeconds = NonNegative(seconds);
         if (_state == TweenState.Waiting)
         {
             _delayLeft = DelaySeconds;
@@ -133,6 +133,9 @@ public abstract partial class Tween
     }
 
     public override string ToString() => $"{GetType().Name} #{Id} on {Target}";
+
+    /// <summary>NaN, infinite or negative seconds count as none, so bad input cannot stall or poison a tween.</summary>
+    private protected static float NonNegative(float seconds) => float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
 
     /// <summary>Reads the start values (the target's current state) when the tween starts playing.</summary>
     private protected virtual void Begin()

@@ -211,6 +211,21 @@ public sealed class TweenTimingTests
         Assert.True(done);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-1f)]
+    public void Bad_duration_or_delay_counts_as_none(float seconds)
+    {
+        using var host = HeadlessHost.Start();
+        var box = new GameObject(host.Engine, "box");
+        Tween.MoveX(box, 2f, seconds).SetDelay(seconds);
+
+        host.Step();
+
+        Assert.Equal(2f, box.Transform.Position.X);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");

@@ -341,14 +341,29 @@ public sealed class Engine
         // 6. tweens, 7. animators
         float scaled = Time.DeltaTime;
         float unscaled = Time.UnscaledDeltaTime;
+        // direct calls: a capturing lambda here would allocate every frame
         foreach (EngineSystem s in _systemSnapshot)
         {
-            GuardSystem(s, "tweens", x => x.OnTweens(scaled, unscaled));
+            try
+            {
+                s.OnTweens(scaled, unscaled);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{s.GetType().Name}: exception in tweens", e);
+            }
         }
 
         foreach (EngineSystem s in _systemSnapshot)
         {
-            GuardSystem(s, "animators", x => x.OnAnimate(scaled, unscaled));
+            try
+            {
+                s.OnAnimate(scaled, unscaled);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{s.GetType().Name}: exception in animators", e);
+            }
         }
 
         // 8. LateUpdate, draw, end of frame

@@ -1,0 +1,22 @@
+using Frostpeak.Game.Audio;
+using Frostpeak.Game.Shell;
+using Frostpeak.Platform.Core;
+
+namespace Frostpeak.Content.Templates;
+
+/// <summary>
+/// The "GlobalManager" template: the process-wide manager with its sound table on one object.
+/// Sources for the sound table are added as they are needed, so none are authored here.
+/// </summary>
+public static class GlobalManagerTemplate
+{
+    public static void Register(Engine engine) => engine.Templates.Register(GlobalManager.TemplateName, Build);
+
+    public static GameObject Build(Engine engine)
+    {
+        var root = new GameObject(engine, GlobalManager.TemplateName);
+        root.AddComponent<GlobalManager>();
+        root.AddComponent<SfxModule>();
+        return root;
+    }
+}

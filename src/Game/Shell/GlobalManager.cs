@@ -1,0 +1,288 @@
+using System.Collections;
+using System.Globalization;
+using Frostpeak.Platform.Audio;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Net;
+using Frostpeak.Platform.Routines;
+using Frostpeak.Platform.Services;
+using Frostpeak.Platform.Store;
+
+namespace Frostpeak.Game.Shell;
+
+/// <summary>
+/// The one object that lives for the whole process: made on first use from the "GlobalManager"
+/// template and kept across scene loads. It holds the ad wrapper, the word list, the cross-promotion
+/// listener and (through <see cref="GlobalValues"/>) the class-wide values; it writes the first-run
+/// configuration until a remote configuration has been applied, and on its first frame fetches the
+/// remote configuration and places the installation in its test groups once.
+/// </summary>
+public sealed class GlobalManager : Component
+{
+    public const string TemplateName = "GlobalManager";
+
+    /// <summary>The scene object that carries the ad wrapper.</summary>
+    public const string AdsObjectName = "Ads";
+
+    /// <summary>The engine setting (and remote-settings key) holding the remote configuration's address.</summary>
+    public const string RemoteConfigUrlSetting = "remoteConfigUrl";
+
+    /// <summary>The address shipped when none is configured; it is not an address, so the request fails.</summary>
+    public const string RemoteConfigPlaceholder = "YOUR_JSON_URL";
+
+    /// <summary>The document is a few hundred bytes; anything near this is not a configuration.</summary>
+    public const long RemoteConfigMaxBytes = 256 * 1024;
+
+    public const int TargetFrameRate = 60;
+
+    /// <summary>Gems for a character.</summary>
+    public const int characterCost = 400;
+
+    /// <summary>Gems for a random unlock.</summary>
+    public const int randomCharacterCost = 200;
+
+    /// <summary>Gems for following the first social page.</summary>
+    public const int fbReward = 50;
+
+    /// <summary>Gems for following the second social page.</summary>
+    public const int instaReward = 50;
+
+    private const int RewardWith75Gems = 75;
+    private const int RewardWithout75Gems = 25;
+
+    private static readonly ComeBackNotification[] s_comeBackNotifications =
+    {
+        new(1, "\U0001F631Your climber is freezing! Come and defy the toughest mountain with him! \u2744\uFE0F"),
+        new(3, "\U0001F631Your climber is freezing! Come and defy the toughest mountain with him! \u2744\uFE0F"),
+        new(7, "\U0001F927Your climber has been freezing for a week. Climb the most hasardous peak and warm him up! \U0001F44A"),
+        new(15, "\U0001F9D7\u2642\uFE0F Your climber has been alone for 2 weeks. Come back and open your free gift! \U0001F44A"),
+    };
+
+    /// <summary>The ad wrapper found on the "Ads" object at creation; none when there is no such object.</summary>
+    public IAdsManager? adsManager;
+
+    /// <summary>The letter-challenge words, in order.</summary>
+    public string[] words =
+    {
+        "Sand", "Axes", "Gems", "Jump", "Cave", "Rock", "Egypt", "Climb",
+        "Mount", "Eagle", "Spike", "Rocks", "Dodge", "Spikes", "Eagles", "Danger",
+    };
+
+    /// <summary>Gems paid for a word, by the word's length.</summary>
+    public int[] wordReward = { 0, 0, 0, 0, 150, 200, 250, 300 };
+
+    /// <summary>
+    /// The game's cross-promotion listener (a CrossPromoDelegate). It stays none until that listener
+    /// is written; the first frame then makes it here.
+    /// </summary>
+    public object? cpDelegate;
+
+    private IReadOnlyList<ComeBackNotification> _builtNotifications = Array.Empty<ComeBackNotification>();
+
+    /// <summary>The reminders last built by <see cref="ScheduleComeBackNotifications"/> (the desktop shows none).</summary>
+    public IReadOnlyList<ComeBackNotification> BuiltComeBackNotifications => _builtNotifications;
+
+    /// <summary>The remote configuration request of this process, once the first frame has made it.</summary>
+    internal HttpRequest? RemoteConfigRequest { get; private set; }
+
+    internal Routine? RemoteConfigRoutine { get; private set; }
+
+    /// <summary>The manager of this engine, made from its template on first use.</summary>
+    public static GlobalManager GetInstance(Engine engine) => GlobalValues.Of(engine).GetInstance();
+
+    /// <summary>Stores level mode (true) or endless mode (false).</summary>
+    public static void SetLevelMode(Engine engine, bool levelMode) => engine.Store.SetBool(PrefKeys.LevelMode, levelMode);
+
+    /// <summary>
+    /// The four return reminders, in order. The desktop has no local notifications, so they are only
+    /// built (and logged), never scheduled.
+    /// </summary>
+    public IReadOnlyList<ComeBackNotification> ScheduleComeBackNotifications()
+    {
+        _builtNotifications = s_comeBackNotifications.ToArray();
+        Engine.Log.Info($"return reminders: {_builtNotifications.Count} built (after {string.Join(", ", _builtNotifications.Select(n => n.DelayDays))} days); the desktop schedules none");
+        return _builtNotifications;
+    }
+
+    /// <summary>Nothing is scheduled on the desktop, so there is nothing to clear.</summary>
+    public void ClearLocalNotifications()
+    {
+    }
+
+    /// <summary>The first character of the system description after "iPhone OS ", as a number; 0 when it is none.</summary>
+    public float GetIOSVersion()
+    {
+        string system = PlatformServices.Of(Engine).Device.OperatingSystem.Replace("iPhone OS ", string.Empty, StringComparison.Ordinal);
+        if (system.Length == 0)
+        {
+            return 0f;
+        }
+
+        return float.TryParse(system.AsSpan(0, 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float version) ? version : 0f;
+    }
+
+    /// <summary>
+    /// Waits for the remote configuration and stores it. A failed request stores nothing and logs
+    /// nothing (the first-run values stay in force); a document that is not valid stores nothing and
+    /// says why. The first document ever applied also draws the installation's test groups.
+    /// </summary>
+    public IEnumerator WaitForRequest(HttpRequest request)
+    {
+        yield return new WaitUntil(() => request.IsDone);
+        if (request.Error != null)
+        {
+            yield break;
+        }
+
+        if (!RemoteConfigDocument.TryParse(request.Text, out RemoteConfigDocument? document, out string problem))
+        {
+            Engine.Log.Warning($"remote configuration ignored: {problem}");
+            yield break;
+        }
+
+        Apply(document!);
+    }
+
+    protected override void Awake()
+    {
+        GlobalValues.Of(Engine).Claim(this);
+
+        adsManager = Engine.Find(AdsObjectName)?.GetComponent<IAdsManager>();
+        if (adsManager == null)
+        {
+            Engine.Log.Info($"no ad wrapper on an object named {AdsObjectName}: ads are off");
+        }
+
+        IPersistentStore store = Engine.Store;
+        if (store.GetInt(PrefKeys.Level) == 0)
+        {
+            store.SetInt(PrefKeys.Level, 1);
+        }
+
+        // written at every launch until a remote configuration has been applied once
+        if (!store.GetBool(PrefKeys.ConfigInitialized))
+        {
+            WriteFirstRunConfiguration(store);
+        }
+    }
+
+    protected override void Start()
+    {
+        GlobalValues values = GlobalValues.Of(Engine);
+        if (values.FirstFrameDone)
+        {
+            return;
+        }
+
+        values.FirstFrameDone = true;
+        IPersistentStore store = Engine.Store;
+
+        // cpDelegate is made here once the cross-promotion listener exists.
+
+        // tracking off, and vibration off at every launch until the player switches it on again
+        store.SetBool(PrefKeys.ConfigTrackAmplitude, false);
+        store.SetBool(PrefKeys.NoVibro, true);
+
+        StartRemoteConfiguration();
+
+        // TargetFrameRate: both hosts pace frames at 60 per second themselves.
+
+        // a player who never struck has never had the chance to mute: keep the default volume
+        if (store.GetInt(PrefKeys.Hits) > 0)
+        {
+            AudioMixer.Of(Engine).MasterVolume = store.GetFloat(PrefKeys.Vol);
+        }
+    }
+
+    private static void WriteFirstRunConfiguration(IPersistentStore store)
+    {
+        store.SetInt(PrefKeys.ConfigRoundsBeforeRate, 5);
+        store.SetInt(PrefKeys.ConfigTimeBeforeRate, 600);
+        store.SetInt(PrefKeys.ConfigTimeBetweenInterstitials, 35);
+        store.SetInt(PrefKeys.ConfigRoundsBeforeInterstitial, 2);
+        store.SetInt(PrefKeys.ConfigNotificationAfterDays, 3);
+        store.SetInt(PrefKeys.ConfigAmplitudeUsers, 100);
+        store.SetBool(PrefKeys.ConfigTrackAmplitude, true);
+        store.SetBool(PrefKeys.ConfigBanners, true);
+        store.SetBool(PrefKeys.ConfigInterstitialAtLaunch, false);
+        store.SetBool(PrefKeys.ConfigInterstitialOnPlayAgain, true);
+        store.SetInt(PrefKeys.ConfigAdFrequencyABtestUsers, 10);
+        store.SetInt(PrefKeys.ConfigLevelProgressionBeforeAd, 20);
+        store.SetBool(PrefKeys.ConfigRVUsers, false);
+        store.SetBool(PrefKeys.Config75Gems, false);
+        store.SetBool(PrefKeys.ConfigNewLevels, false);
+        store.SetBool(PrefKeys.LevelMode, true);
+    }
+
+    /// <summary>The address: the engine setting, else the remote-settings entry, else the placeholder.</summary>
+    private string RemoteConfigAddress()
+    {
+        if (Engine.Settings.TryGetValue(RemoteConfigUrlSetting, out string? fromSettings) && !string.IsNullOrWhiteSpace(fromSettings))
+        {
+            return fromSettings;
+        }
+
+        string fromRemote = PlatformServices.Of(Engine).RemoteSettings.GetString(RemoteConfigUrlSetting);
+        return string.IsNullOrWhiteSpace(fromRemote) ? RemoteConfigPlaceholder : fromRemote;
+    }
+
+    private void StartRemoteConfiguration()
+    {
+        HttpRequest request = PlatformServices.Of(Engine).Http.Get(RemoteConfigAddress(), maxBytes: RemoteConfigMaxBytes);
+        RemoteConfigRequest = request;
+        RemoteConfigRoutine = StartRoutine(WaitForRequest(request));
+    }
+
+    private void Apply(RemoteConfigDocument document)
+    {
+        IPersistentStore store = Engine.Store;
+        store.SetInt(PrefKeys.ConfigRoundsBeforeRate, document.RoundsBeforeRate);
+        store.SetInt(PrefKeys.ConfigTimeBeforeRate, document.TimeBeforeRate);
+        store.SetInt(PrefKeys.ConfigTimeBetweenInterstitials, document.TimeBetweenInterstitials);
+        store.SetInt(PrefKeys.ConfigRoundsBeforeInterstitial, document.RoundsBeforeInterstitial);
+
+        // the test groups are drawn once per installation, on the first document ever applied
+        if (!store.GetBool(PrefKeys.ConfigInitialized))
+        {
+            store.SetBool(PrefKeys.ConfigInitialized, true);
+            bool levelMode = Draw(document.LevelModeUsers);
+            if (levelMode != store.GetBool(PrefKeys.LevelMode))
+            {
+                SendMenuToStart();
+            }
+
+            store.SetBool(PrefKeys.ConfigAdDependsOnProgress, Draw(document.AdFrequencyABtestUsers));
+            SetLevelMode(Engine, levelMode);
+            store.SetBool(PrefKeys.ConfigRVUsers, Draw(document.UnlockCharactersRvUsers));
+            store.SetBool(PrefKeys.Config75Gems, Draw(document.Gems75Users));
+            store.SetBool(PrefKeys.ConfigNewLevels, Draw(document.NewLevelsUsers));
+        }
+
+        GlobalValues.Of(Engine).gemsReward = store.GetBool(PrefKeys.Config75Gems) ? RewardWith75Gems : RewardWithout75Gems;
+        store.SetBool(PrefKeys.ConfigBannersDisabled, document.DisableBanners);
+        store.SetBool(PrefKeys.ConfigInterstitialAtLaunch, document.InterstitialAtLaunch);
+        store.SetBool(PrefKeys.ConfigInterstitialOnPlayAgain, document.InterstitialOnPlayAgain);
+        store.SetInt(PrefKeys.ConfigLevelProgressionBeforeAd, document.LevelProgressionBeforeAd);
+    }
+
+    /// <summary>A test draw: in the group when a uniform integer in [0, 100) is below the percentage.</summary>
+    private bool Draw(int percent) => Engine.Random.Range(0, 100) < percent;
+
+    private void SendMenuToStart()
+    {
+        IGameplayMenu? menu = Engine.FindFirst<IGameplayMenu>();
+        if (menu == null)
+        {
+            return;
+        }
+
+        // a failing menu must not cut the group draws short: they are made only this once
+        try
+        {
+            menu.GoToStart();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"{menu}: exception in {nameof(IGameplayMenu.GoToStart)}", e);
+        }
+    }
+}

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using Frostpeak.Platform.Services;
 
 namespace Frostpeak.Platform.Net;
 
@@ -68,6 +69,21 @@ public sealed class HttpService : IDisposable
     public HttpRequest Download(string url, string destinationPath, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null)
     {
         return Start(HttpMethod.Get.Method, url, null, headers, maxBytes, destinationPath);
+    }
+
+    /// <summary>
+    /// Downloads into a file of the data folder. The path may come from outside (a creative's name
+    /// from a server), so one that leads out of the folder fails at once and nothing is fetched.
+    /// </summary>
+    public HttpRequest Download(string url, DataFolder folder, string relativePath, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null)
+    {
+        string? target = folder.Resolve(relativePath);
+        if (target == null)
+        {
+            return HttpRequest.FailedAtOnce(HttpMethod.Get.Method, url, "the destination is not inside the data folder");
+        }
+
+        return Download(url, target, headers, maxBytes);
     }
 
     public void Dispose()

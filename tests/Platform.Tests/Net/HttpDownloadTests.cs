@@ -1,5 +1,7 @@
 using System.Net;
+using Frostpeak.Platform.Logging;
 using Frostpeak.Platform.Net;
+using Frostpeak.Platform.Services;
 
 namespace Frostpeak.Platform.Tests.Net;
 
@@ -107,6 +109,34 @@ public sealed class HttpDownloadTests : IDisposable
         Assert.True(request.Succeeded, request.Error);
         Assert.Equal(304, request.StatusCode);
         Assert.Equal(s_old, File.ReadAllBytes(Target));
+    }
+
+    [Theory]
+    [InlineData("../escaped.mp4", false)]
+    [InlineData(".KelpTemp/../../escaped.mp4", false)]
+    [InlineData(".KelpTemp/video.mp4", true)]
+    public async Task A_download_into_the_data_folder_refuses_paths_that_leave_it(string relativePath, bool allowed)
+    {
+        using var server = LoopbackServer.Start(c => LoopbackServer.Respond(c, 200, "creative"));
+        string data = Path.Combine(_folder, "data");
+        var sink = new MemoryLogSink();
+        var folder = new DataFolder(data, new Log(sink));
+        using var http = new HttpService();
+
+        HttpRequest request = http.Download(server.Url("v.mp4"), folder, relativePath);
+        await request.Completion.WaitAsync(s_wait);
+
+        Assert.Equal(allowed, request.Succeeded);
+        Assert.False(File.Exists(Path.Combine(_folder, "escaped.mp4")));
+        Assert.Equal(allowed ? 1 : 0, server.Requests.Count);
+        if (allowed)
+        {
+            Assert.Equal("creative", File.ReadAllText(Path.Combine(data, relativePath)));
+        }
+        else
+        {
+            Assert.Contains(sink.Lines, l => l.Contains("refused"));
+        }
     }
 
     private void WriteOld()

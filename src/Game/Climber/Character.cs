@@ -1,0 +1,778 @@
+using System.Collections;
+using System.Numerics;
+using Frostpeak.Game.Terrain;
+using Frostpeak.Platform.Animation;
+using Frostpeak.Platform.Audio;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Physics;
+using Frostpeak.Platform.Rendering;
+using Frostpeak.Platform.Routines;
+using Frostpeak.Platform.Tweens;
+
+namespace Frostpeak.Game.Climber;
+
+/// <summary>
+/// The climber: a body and a hammer held at a variable distance by the body's distance joint. A charge
+/// lifts the hammer and makes the joint grow and shrink; a strike sweeps the hammer clockwise round the
+/// standing body until it touches the slope; ice holds it and the body vaults clockwise round the
+/// planted hammer until it lands, one stroke higher. The run controller drives it (StartCharge, Charge,
+/// Hit, BodyHitsGround, HandleDie); the idle and strike clocks read the injected wall clock.
+/// </summary>
+public sealed class Character : Component
+{
+    /// <summary>Offset of the raised hammer's angle, in radians (81.818°): the hammer starts just past straight up.</summary>
+    public const float RaiseAngleOffset = 1.4279966f;
+
+    /// <summary>Radians the raised hammer leans back per unit of joint length.</summary>
+    public const float LeanPerLength = 0.125f;
+
+    public const string CaveEntranceLayer = "caveEntrance";
+
+    private const float IdleShakeSeconds = 8f;
+    private const float ChargeDrag = 0.4f;
+    private const float DeathTorque = 28f;
+    private const float DeathMaxSpeed = 6f;
+    private const float SettleSeconds = 0.1f;
+    private const float SettleTilt = 10f;
+    private const float LengthSlack = 1e-4f;
+
+    private Action<TerrainType>? _castParticles;
+
+    /// <summary>When the current strike began (wall clock).</summary>
+    public DateTime hammerStartTime;
+
+    public State state;
+    public GameObject body = null!;
+    public GameObject hammer = null!;
+
+    /// <summary>The object of the collider the body last landed on; none while flying.</summary>
+    public GameObject? currentSurface;
+
+    public CharacterModel model = null!;
+    public GameObject? armLeft;
+    public GameObject? armRight;
+    public GameObject? handle;
+    public Trace? trace;
+
+    /// <summary>The idle "shake" sound.</summary>
+    public AudioSource? aShake;
+
+    public DistanceJoint? joint;
+
+    /// <summary>Body pose saved at the end of every landing settle, restored by a revive.</summary>
+    public Vector3 lastPosition;
+
+    public Quaternion lastRotation = Quaternion.Identity;
+
+    /// <summary>Speed of the moving end in Hit and Fly, units per second.</summary>
+    public float hammerSpeed = 15f;
+
+    /// <summary>Joint length change per physics step while charging; its sign is the current direction and persists between charges.</summary>
+    public float jointGrowSpeed = 0.04f;
+
+    public float jointMinLength = 0.6f;
+    public float jointMaxLength = 3.65f;
+
+    /// <summary>Last contact of either end (or the first frame), wall clock.</summary>
+    public DateTime lastActivityTime;
+
+    /// <summary>Resting place of the hammer in the body's local frame.</summary>
+    public Vector3 hammerLocalPos = new(-0.1f, 0.4f, 0f);
+
+    private readonly List<Collider> _overlaps = new();
+    private RigidBody? _bodyRb;
+    private RigidBody? _hammerRb;
+    private Hammer? _bodyEnd;
+    private Hammer? _hammerEnd;
+    private CircleCollider? _bodySolid;
+    private CircleCollider? _hammerSolid;
+    private bool _subscribed;
+
+    /// <summary>Splash particles for a terrain type; the run controller listens. No step of the climber raises it.</summary>
+    public event Action<TerrainType>? CastParticles
+    {
+        add => _castParticles += value;
+        remove => _castParticles -= value;
+    }
+
+    /// <summary>The body's solid circle (the landing and contact point), or none before the parts are found.</summary>
+    public CircleCollider? BodySolidCollider => ResolveParts() ? _bodySolid : null;
+
+    public CircleCollider? HammerSolidCollider => ResolveParts() ? _hammerSolid : null;
+
+    /// <summary>True while some handler listens for splash particles.</summary>
+    internal bool HasCastParticlesListeners => _castParticles != null;
+
+    /// <summary>Signed difference r1 − r2 of two angles in degrees, wrapped into [−180, 180].</summary>
+    public static float CountRotationDiff(float rotation1, float rotation2)
+    {
+        float d = rotation2 < 0f ? rotation1 + Math.Abs(rotation2) : rotation1 - Math.Abs(rotation2);
+        if (d > 180f)
+        {
+            return d - 360f;
+        }
+
+        if (d < -180f)
+        {
+            return d + 360f;
+        }
+
+        return d;
+    }
+
+    /// <summary>A press while Idle: raise the hammer and start oscillating the reach.</summary>
+    public void StartCharge()
+    {
+        if (!ResolveParts())
+        {
+            return;
+        }
+
+        _hammerRb!.Position = BodyLocalPoint(hammerLocalPos);
+        if (aShake != null && aShake.IsPlaying)
+        {
+            aShake.Stop();
+        }
+
+        state = State.Charge;
+        SetEnabled(_hammerSolid, false);
+        _hammerRb.LinearDrag = ChargeDrag;
+        SetTrigger("default");
+        SetShaftVisible(true);
+        SetHeadEffectActive(true);
+        SetForearm(armRight, -20f);
+        SetForearm(armLeft, 20f);
+        MeshRenderer? trail = trace?.GetComponent<MeshRenderer>();
+        if (trail != null)
+        {
+            trail.Enabled = false;
+        }
+
+        float theta = _bodyRb!.Rotation * MathUtil.Deg2Rad - RaiseAngleOffset;
+        _hammerRb.Position = _bodyRb.Position - jointMinLength * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+    }
+
+    /// <summary>One physics step of a held charge: the reach grows or shrinks and the hammer follows its raised place.</summary>
+    public void Charge()
+    {
+        if (!ResolveParts() || joint == null)
+        {
+            return;
+        }
+
+        SetEnabled(_hammerSolid, false);
+
+        // The ends are compared with a hair of slack: after many float steps of 0.04 the length
+        // drifts off the exact grid, and 0.6000001 must still count as the bottom.
+        float length = joint.Distance;
+        if (jointGrowSpeed > 0f)
+        {
+            if (length < jointMaxLength - LengthSlack)
+            {
+                length += jointGrowSpeed;
+            }
+            else
+            {
+                jointGrowSpeed = -jointGrowSpeed;
+            }
+        }
+
+        // re-read: a reversal at the top shrinks in the same step
+        if (jointGrowSpeed < 0f)
+        {
+            if (length > jointMinLength + LengthSlack)
+            {
+                length += jointGrowSpeed;
+            }
+            else
+            {
+                jointGrowSpeed = -jointGrowSpeed;
+            }
+        }
+
+        joint.Distance = length;
+
+        float d = joint.Distance;
+        float theta = d * LeanPerLength - RaiseAngleOffset + _bodyRb!.Rotation * MathUtil.Deg2Rad;
+        Vector2 target = _bodyRb.Position - d * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+        Vector2 position = _hammerRb!.Position;
+        _hammerRb.Position = position + (target - position) / 5f;
+    }
+
+    /// <summary>The release: the strike begins and the trail starts.</summary>
+    public void Hit()
+    {
+        state = State.Hit;
+        hammerStartTime = Engine.WallClock.Now;
+        Engine.Log.Info("HIT " + hammerStartTime.Millisecond);
+        if (trace != null)
+        {
+            trace.Enabled = true;
+        }
+    }
+
+    /// <summary>The standing pose: body kinematic at the joint's shortest length, hammer resting beside it.</summary>
+    public void ToDefState()
+    {
+        if (!ResolveParts())
+        {
+            return;
+        }
+
+        SetForearm(armRight, 0f);
+        SetForearm(armLeft, 0f);
+
+        hammer.SetActive(true);
+        _hammerRb!.Kind = BodyKind.Dynamic;
+
+        _bodyRb!.Kind = BodyKind.Kinematic;
+        _bodyRb.FreezeRotation = true;
+        if (joint != null)
+        {
+            joint.Enabled = true;
+        }
+
+        _bodyRb.Velocity = Vector2.Zero;
+
+        state = State.Idle;
+        if (joint != null)
+        {
+            joint.Distance = jointMinLength;
+        }
+
+        SetShaftVisible(false);
+        SetHeadEffectActive(false);
+
+        _hammerRb.Velocity = Vector2.Zero;
+        _hammerRb.Position = BodyLocalPoint(hammerLocalPos);
+
+        handle?.SetActive(true);
+        if (trace != null)
+        {
+            trace.draw = false;
+        }
+    }
+
+    /// <summary>The hammer's solid circle touched something. The run controller's own reaction has run first.</summary>
+    public void HammerHitsGround(Collision collision)
+    {
+        lastActivityTime = Engine.WallClock.Now;
+        if (state == State.Dead || !ResolveParts())
+        {
+            return;
+        }
+
+        TerrainPiece? piece = TerrainPiece.Of(collision.Collider);
+        if (piece == null || state != State.Hit)
+        {
+            return;
+        }
+
+        if (piece.type is TerrainType.Stone or TerrainType.Volcano)
+        {
+            // the hammer bounces off: the climber stands again, the stroke lost
+            ToDefState();
+        }
+        else
+        {
+            SetTrigger("fly");
+            currentSurface = null;
+            _hammerRb!.Kind = BodyKind.Kinematic;
+            _hammerRb.Velocity = Vector2.Zero;
+            _bodyRb!.Kind = BodyKind.Dynamic;
+            SetEnabled(_bodySolid, false);
+            state = State.Fly;
+            StartSomersault();
+        }
+
+        if (trace != null)
+        {
+            trace.draw = false;
+        }
+    }
+
+    /// <summary>The landing, handed over by the run controller at the end of its own body-contact reaction.</summary>
+    public void BodyHitsGround(Collision collision)
+    {
+        Engine.Log.Info("Character.BodyHitsGround " + collision.GameObject.Name);
+        lastActivityTime = Engine.WallClock.Now;
+        if (state == State.Dead || !ResolveParts())
+        {
+            return;
+        }
+
+        if (collision.GameObject.Layer == Engine.Layers.NameToLayer(CaveEntranceLayer))
+        {
+            Engine.Log.Info("CharacterCAVE");
+            return;
+        }
+
+        if (state is not (State.Fly or State.CaveTransition))
+        {
+            return;
+        }
+
+        SetTrigger("default");
+        if (trace != null)
+        {
+            trace.Enabled = false;
+        }
+
+        Tween.Cancel(model.GameObject);
+        model.Transform.LocalRotation = Quaternion.Identity;
+        Transform? bodyChild = body.Transform.GetChild(0);
+        if (bodyChild != null)
+        {
+            bodyChild.LocalRotation = Quaternion.Identity;
+        }
+
+        Engine.Log.Info("BodyHitsGround After the fly " + collision.ContactCount);
+        currentSurface = collision.GameObject;
+        ToDefState();
+
+        if (collision.ContactCount == 0)
+        {
+            Engine.Log.Warning(new string('A', 75) + "a No collision points??!! " + collision.GameObject + " == " + collision.OwnCollider.GameObject);
+            return;
+        }
+
+        Settle(collision.Contacts[0].Normal);
+        SetArmsLocal(Quaternion.Normalize(MathUtil.Euler(90f, 0f, 0f)));
+    }
+
+    /// <summary>Death: the body tumbles freely, the hammer and handle are hidden.</summary>
+    public void HandleDie()
+    {
+        if (!ResolveParts())
+        {
+            return;
+        }
+
+        SetTrigger("fall");
+        BoxCollider? box = GameObject.GetComponentInChildren<BoxCollider>(includeInactive: true);
+        if (box != null)
+        {
+            box.Enabled = true;
+            box.IsTrigger = false;
+        }
+
+        if (trace != null)
+        {
+            trace.circle = null;
+        }
+
+        _hammerRb!.Kind = BodyKind.Dynamic;
+        _bodyRb!.Kind = BodyKind.Dynamic;
+        _bodyRb.GravityScale = 1f;
+
+        state = State.Dead;
+        if (joint != null)
+        {
+            joint.Enabled = false;
+        }
+
+        handle?.SetActive(false);
+        hammer.SetActive(false);
+        _bodyRb.FreezeRotation = false;
+
+        _bodyRb.AddTorque(Engine.Random.Range(-DeathTorque, DeathTorque));
+        Vector2 v = _bodyRb.Velocity;
+        if (v.Length() > DeathMaxSpeed)
+        {
+            _bodyRb.Velocity = Vector2.Normalize(v) * DeathMaxSpeed;
+        }
+    }
+
+    /// <summary>A paid second chance: stand again at the last settled pose, followed by the camera.</summary>
+    public void Revive()
+    {
+        if (!ResolveParts())
+        {
+            return;
+        }
+
+        BoxCollider? box = GameObject.GetComponentInChildren<BoxCollider>(includeInactive: true);
+        if (box != null)
+        {
+            box.IsTrigger = true;
+        }
+
+        ToDefState();
+        _bodyRb!.Position = new Vector2(lastPosition.X, lastPosition.Y);
+        _bodyRb.Rotation = ZDegrees(lastRotation);
+        SetTrigger("default");
+
+        CameraManager? follower = Camera.Main(Engine)?.GetComponent<CameraManager>() ?? Engine.FindFirst<CameraManager>();
+        if (follower != null)
+        {
+            follower.mainCharacter = body;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (!ResolveParts())
+        {
+            Engine.Log.Error($"{this}: body or hammer is missing its rigid body, Hammer component or circle colliders; the climber does nothing");
+            return;
+        }
+
+        if (model == null)
+        {
+            Engine.Log.Error($"{this}: no character model; the climber has no arms, handle or axe");
+        }
+        else
+        {
+            armLeft = model.armLeft;
+            armRight = model.armRight;
+            handle = model.handle;
+            if (model.axe != null)
+            {
+                model.axe.Transform.SetParent(hammer.Transform, keepWorld: false);
+                model.axe.Transform.LocalPosition = Vector3.Zero;
+                model.axe.Transform.Rotation = Quaternion.Identity;
+            }
+        }
+
+        lastActivityTime = Engine.WallClock.Now;
+        if (!_subscribed)
+        {
+            _hammerEnd!.HitGround += HammerHitsGround;
+            _subscribed = true;
+        }
+
+        joint = body.GetComponent<DistanceJoint>();
+
+        // a revive before the first landing goes back to where the climber started
+        lastPosition = body.Transform.Position;
+        lastRotation = body.Transform.Rotation;
+
+        ToDefState();
+        StartRoutine(OneSecondRoutine());
+    }
+
+    protected override void Update()
+    {
+        if (state == State.Dead || !ResolveParts())
+        {
+            return;
+        }
+
+        if (state is State.Hit or State.Fly)
+        {
+            bool striking = state == State.Hit;
+            RigidBody moving = striking ? _hammerRb! : _bodyRb!;
+            RigidBody pivot = striking ? _bodyRb! : _hammerRb!;
+            Hammer movingEnd = striking ? _hammerEnd! : _bodyEnd!;
+            CircleCollider? movingSolid = striking ? _hammerSolid : _bodySolid;
+            Vector2 delta = pivot.Position - moving.Position;
+            if (delta.LengthSquared() > 1e-12f)
+            {
+                moving.Velocity = Vector2.Normalize(new Vector2(-delta.Y, delta.X)) * hammerSpeed;
+            }
+
+            // the solid circle stays off until the end has left whatever it started inside
+            if (!TouchesOthers(movingEnd.trigger) && state != State.CaveTransition)
+            {
+                SetEnabled(movingSolid, true);
+            }
+        }
+        else
+        {
+            if (trace != null)
+            {
+                trace.draw = false;
+            }
+
+            if (state is State.Idle or State.Won)
+            {
+                return;
+            }
+        }
+
+        if (armLeft != null && armRight != null)
+        {
+            Vector3 m = (armLeft.Transform.Position + armRight.Transform.Position) / 2f;
+            Vector3 h = hammer.Transform.Position;
+            float armAngle = MathF.Atan2(h.Y - m.Y, h.X - m.X) * MathUtil.Rad2Deg + 90f;
+            Quaternion armRotation = MathUtil.Euler(0f, 0f, armAngle);
+            armLeft.Transform.Rotation = armRotation;
+            armRight.Transform.Rotation = armRotation;
+        }
+
+        if (state is State.Charge or State.Hit)
+        {
+            Vector2 toHammer = _hammerRb!.Position - _bodyRb!.Position;
+            _hammerRb.Rotation = MathF.Atan2(toHammer.Y, toHammer.X) * MathUtil.Rad2Deg;
+        }
+        else if (state == State.Fly)
+        {
+            // deliberately unwrapped: the body may turn the long way when the heading crosses ±180°
+            Vector2 v = _bodyRb!.Velocity;
+            float a = MathF.Atan2(v.Y, v.X) * MathUtil.Rad2Deg + 90f;
+            float c = _bodyRb.Rotation;
+            _bodyRb.Rotation = c + (a - c) / 20f;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (state is not (State.Charge or State.Hit or State.Fly) || handle == null || !ResolveParts())
+        {
+            return;
+        }
+
+        Vector3 h = hammer.Transform.Position;
+        Vector3 hp = handle.Transform.Position;
+        float d = Vector2.Distance(new Vector2(h.X, h.Y), new Vector2(hp.X, hp.Y));
+
+        Transform? head = hammer.Transform.GetChild(0);
+        if (head != null)
+        {
+            head.LocalScale = new Vector3(d, d, d) * 0.5f;
+        }
+
+        Transform? shaft = handle.Transform.GetChild(0);
+        if (shaft != null)
+        {
+            Vector3 s = shaft.LocalScale;
+            shaft.LocalScale = new Vector3(s.X, d * 10.2f - 4.4f, s.Z);
+        }
+
+        handle.Transform.LookAt(h);
+        handle.GetComponent<Handle>()?.Expand(d * 0.7f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed && _hammerEnd != null)
+        {
+            _hammerEnd.HitGround -= HammerHitsGround;
+            _subscribed = false;
+        }
+    }
+
+    protected override void OnCloned()
+    {
+        _bodyRb = null;
+        _hammerRb = null;
+        _bodyEnd = null;
+        _hammerEnd = null;
+        _bodySolid = null;
+        _hammerSolid = null;
+        _subscribed = false;
+    }
+
+    private IEnumerator OneSecondRoutine()
+    {
+        var second = new WaitForSeconds(1f);
+        while (true)
+        {
+            yield return second;
+            bool idleLongEnough = (Engine.WallClock.Now - lastActivityTime).TotalSeconds > IdleShakeSeconds;
+            if (idleLongEnough && state == State.Idle && aShake != null && !aShake.IsPlaying)
+            {
+                aShake.Play();
+                SetTrigger("shake");
+            }
+        }
+    }
+
+    /// <summary>Landing settle: tilt past the target, then ease onto it, turning about the collider centre.</summary>
+    private void Settle(Vector2 normal)
+    {
+        float a = MathF.Atan2(normal.Y, normal.X) * MathUtil.Rad2Deg - 90f - SettleTilt;
+        float target = a + CountRotationDiff(90f, a) / 3f;
+        Vector2 center = _bodySolid!.WorldCenter;
+        RigidBody bodyRb = _bodyRb!;
+
+        float first = target - SettleTilt;
+        Tween.Value(body, () => NearestEquivalent(bodyRb.Rotation, first), z => bodyRb.Rotation = z, first, SettleSeconds)
+            .SetEase(Ease.OutQuad)
+            .SetOnUpdate(() => KeepCenter(center))
+            .SetOnComplete(() =>
+            {
+                if (state == State.Dead)
+                {
+                    return;
+                }
+
+                _hammerRb!.Position = BodyLocalPoint(hammerLocalPos);
+                Tween.Value(body, () => NearestEquivalent(bodyRb.Rotation, target), z => bodyRb.Rotation = z, target, SettleSeconds)
+                    .SetEase(Ease.InOutQuad)
+                    .SetOnUpdate(() =>
+                    {
+                        if (state == State.Dead)
+                        {
+                            return;
+                        }
+
+                        KeepCenter(center);
+                        lastPosition = body.Transform.Position;
+                        lastRotation = body.Transform.Rotation;
+                    });
+            });
+    }
+
+    /// <summary>Moves the body so that its solid collider's centre stays at <paramref name="center"/>.</summary>
+    private void KeepCenter(Vector2 center)
+    {
+        // a climber killed during the settle tumbles freely instead of being pinned to the landing point
+        if (_bodySolid == null || _bodyRb == null || state == State.Dead)
+        {
+            return;
+        }
+
+        _bodyRb.Position += center - _bodySolid.WorldCenter;
+    }
+
+    /// <summary>The angle equal to <paramref name="current"/> (mod 360) that lies nearest <paramref name="target"/>, so a tween never spins the long way.</summary>
+    private static float NearestEquivalent(float current, float target) => target - MathUtil.DeltaAngle(current, target);
+
+    private void StartSomersault()
+    {
+        if (model == null)
+        {
+            return;
+        }
+
+        float t = (float)(Engine.WallClock.Now - hammerStartTime).TotalMilliseconds / 1000f * 1.2f;
+        if (t <= 0.3f)
+        {
+            return;
+        }
+
+        GameObject modelObject = model.GameObject;
+        float half = t * 0.35f;
+        float z = modelObject.Transform.LocalEulerAngles.Z;
+        Tween.LocalRotate(modelObject, new Vector3(0f, 0f, z + 180f), half)
+            .SetOnComplete(() =>
+            {
+                float then = modelObject.Transform.LocalEulerAngles.Z;
+                Tween.LocalRotate(modelObject, new Vector3(0f, 0f, then + 180f), half);
+            });
+    }
+
+    /// <summary>True when the trigger overlaps any collider that is not part of this climber.</summary>
+    private bool TouchesOthers(CircleCollider? trigger)
+    {
+        if (trigger == null)
+        {
+            return false;
+        }
+
+        Vector3 scale = trigger.Transform.LossyScale;
+        float radius = trigger.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        _overlaps.Clear();
+        PhysicsWorld.Of(Engine).OverlapCircleAll(trigger.WorldCenter, radius, _overlaps);
+        foreach (Collider other in _overlaps)
+        {
+            if (other != trigger && !other.Transform.IsChildOf(Transform))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private Vector2 BodyLocalPoint(Vector3 local)
+    {
+        Vector3 p = body.Transform.TransformPoint(local);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static float ZDegrees(Quaternion q) => MathUtil.ToEuler(q).Z;
+
+    private static void SetEnabled(Collider? collider, bool enabled)
+    {
+        if (collider != null)
+        {
+            collider.Enabled = enabled;
+        }
+    }
+
+    private void SetTrigger(string trigger)
+    {
+        Animator? animator = body.GetComponentInChildren<Animator>(includeInactive: true);
+        animator?.SetTrigger(trigger);
+    }
+
+    private void SetShaftVisible(bool visible)
+    {
+        MeshRenderer? renderer = handle?.Transform.GetChild(0)?.GetChild(0)?.GameObject.GetComponent<MeshRenderer>();
+        if (renderer != null)
+        {
+            renderer.Enabled = visible;
+        }
+    }
+
+    private void SetHeadEffectActive(bool active)
+    {
+        hammer.Transform.GetChild(0)?.GameObject.SetActive(active);
+    }
+
+    private static void SetForearm(GameObject? arm, float xDegrees)
+    {
+        Transform? forearm = arm?.Transform.GetChild(0);
+        if (forearm != null)
+        {
+            forearm.LocalRotation = MathUtil.Euler(xDegrees, 0f, 0f);
+        }
+    }
+
+    private void SetArmsLocal(Quaternion rotation)
+    {
+        if (armLeft != null)
+        {
+            armLeft.Transform.LocalRotation = rotation;
+        }
+
+        if (armRight != null)
+        {
+            armRight.Transform.LocalRotation = rotation;
+        }
+    }
+
+    /// <summary>Finds the rigid bodies, ends and solid circles of body and hammer; false while any is missing.</summary>
+    private bool ResolveParts()
+    {
+        if (_bodyRb != null && _hammerRb != null && _bodyEnd != null && _hammerEnd != null)
+        {
+            return true;
+        }
+
+        if (body == null || hammer == null)
+        {
+            return false;
+        }
+
+        _bodyRb = body.GetComponent<RigidBody>();
+        _hammerRb = hammer.GetComponent<RigidBody>();
+        _bodyEnd = body.GetComponent<Hammer>();
+        _hammerEnd = hammer.GetComponent<Hammer>();
+        if (_bodyRb == null || _hammerRb == null || _bodyEnd == null || _hammerEnd == null)
+        {
+            _bodyRb = null;
+            return false;
+        }
+
+        _bodySolid = SolidCircle(body, _bodyEnd.trigger);
+        _hammerSolid = SolidCircle(hammer, _hammerEnd.trigger);
+        joint ??= body.GetComponent<DistanceJoint>();
+        return true;
+    }
+
+    private static CircleCollider? SolidCircle(GameObject end, CircleCollider trigger)
+    {
+        foreach (CircleCollider c in end.GetComponents<CircleCollider>())
+        {
+            if (c != trigger && !c.IsTrigger)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+}

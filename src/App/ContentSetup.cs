@@ -1,3 +1,5 @@
+using Frostpeak.Content;
+using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Core;
 
 namespace Frostpeak.App;
@@ -5,9 +7,7 @@ namespace Frostpeak.App;
 /// <summary>Where the App meets the content: registration, the default scene, the window and the sound export.</summary>
 public static class ContentSetup
 {
-    public static void Register(Engine engine, AppOptions options)
-    {
-    }
+    public static void Register(Engine engine, AppOptions options) => ContentRegistry.RegisterAll(engine);
 
     /// <summary>The game's scene when it exists, else the first lab.</summary>
     public static string? DefaultScene(Engine engine)
@@ -24,9 +24,7 @@ public static class ContentSetup
     }
 
     /// <summary>Process-wide objects created before the first scene.</summary>
-    public static void Start(Engine engine, AppOptions options)
-    {
-    }
+    public static void Start(Engine engine, AppOptions options) => GlobalManager.GetInstance(engine);
 
     public static RunStats RunWindowed(Engine engine, AppOptions options)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Logging;
 using Frostpeak.Platform.Random;
@@ -147,7 +148,7 @@ public sealed class GameApp
         var settings = new Dictionary<string, string>(StringComparer.Ordinal);
         if (_options.RemoteConfigUrl != null)
         {
-            settings["remoteConfigUrl"] = _options.RemoteConfigUrl;
+            settings[GlobalManager.RemoteConfigUrlSetting] = _options.RemoteConfigUrl;
         }
 
         if (_options.CampaignServer != null)

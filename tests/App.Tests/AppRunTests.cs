@@ -35,6 +35,44 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
+    public void A_fresh_data_folder_shows_the_first_run_state_after_five_frames()
+    {
+        (int code, string stdout, _) = Run($"--headless --data-dir {_dir} --frames 5 --print-store");
+
+        Assert.Equal(0, code);
+        JsonElement store = SplitJson(stdout)[0];
+        var expected = new Dictionary<string, object>
+        {
+            ["level"] = 1,
+            ["levelMode"] = true,
+            ["noVibro"] = true,
+            ["config_trackAmplitude"] = false,
+            ["config_roundsBeforeRate"] = 5,
+            ["config_timeBeforeRate"] = 600,
+            ["config_timeBetweenInterstitials"] = 35,
+            ["config_roundsBeforeInterstitial"] = 2,
+            ["config_notificationAfterDays"] = 3,
+            ["config_amplitude_users"] = 100,
+            ["config_banners"] = true,
+            ["config_interstitialAtLaunch"] = false,
+            ["config_interstitialOnPlayAgain"] = true,
+            ["config_ad_frequency_ABtest_users"] = 10,
+            ["config_level_progression_before_ad"] = 20,
+            ["config_RVUsers"] = false,
+            ["config_75gems"] = false,
+            ["config_new_levels"] = false,
+        };
+        foreach ((string key, object value) in expected)
+        {
+            JsonElement actual = store.GetProperty(key);
+            object read = value is bool ? actual.GetBoolean() : actual.GetInt32();
+            Assert.True(value.Equals(read), $"{key}: expected {value}, got {actual}");
+        }
+
+        Assert.False(store.TryGetProperty("config_initialized", out _));
+    }
+
+    [Fact]
     public void Values_persist_between_runs()
     {
         Run($"--headless --data-dir {_dir} --frames 1 --set gems:int=120");

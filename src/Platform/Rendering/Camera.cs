@@ -1,5 +1,6 @@
 using System.Numerics;
 using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Interface;
 
 namespace Frostpeak.Platform.Rendering;
 

@@ -1,4 +1,5 @@
 using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Interface;
 
 namespace Frostpeak.Platform.Rendering;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Hosting;
+using Frostpeak.Platform.Interface;
 using Frostpeak.Platform.Rendering;
 
 namespace Frostpeak.Platform.Tests.Rendering;
@@ -10,7 +11,7 @@ public sealed class CameraProjectionTests
     private const float Tolerance = 1e-3f;
 
     // Viewport point (u, v, d) and the world point it names for a 60° camera at (2, 3, −10)
-    // looking along +z on the 540×960 default screen: half-height tan 30° × d, half-width × 0.5625.
+    // looking along +z on the default portrait screen (aspect 0.5625): half-height tan 30° × d, half-width × 0.5625.
     public static TheoryData<Vector3, Vector3> ViewportCases => new()
     {
         { new Vector3(0.5f, 0.5f, 10f), new Vector3(2f, 3f, 0f) },
@@ -40,7 +41,7 @@ public sealed class CameraProjectionTests
     {
         using var host = HeadlessHost.Start();
         Camera camera = VisibilityTests.AddCamera(host.Engine, "Cam", Vector3.Zero, mask: -1);
-        Screen.Of(host.Engine).SetSize(1080, 1920);
+        Screen.Of(host.Engine).Set(1080, 1920);
         camera.Viewport = new Rect(0.5f, 0f, 0.5f, 0.5f);
 
         Vector3 screen = camera.WorldToScreenPoint(camera.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, 10f)));

@@ -1,5 +1,6 @@
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Hosting;
+using Frostpeak.Platform.Interface;
 using Frostpeak.Platform.Rendering;
 
 namespace Frostpeak.Platform.Tests.Rendering;
@@ -23,7 +24,7 @@ public sealed class ScreenCaptureTests
     public void Capture_copies_the_part_on_screen_and_leaves_the_rest_black()
     {
         using var host = HeadlessHost.Start();
-        Screen.Of(host.Engine).SetSize(4, 4);
+        Screen.Of(host.Engine).Set(4, 4);
         ScreenCapture.Of(host.Engine).Reader = new GradientReader();
 
         // 3×3 from (2, 2): only the 2×2 corner (2..3, 2..3) is on the screen

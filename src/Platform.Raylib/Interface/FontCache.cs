@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using Frostpeak.Platform.Logging;
+using Raylib_cs;
+
+namespace Frostpeak.Platform.Raylib.Interface;
+
+/// <summary>
+/// The interface's fonts: DejaVu Sans Bold and DejaVu Sans (or the best sans-serif TTF found through
+/// known folders or fc-match), loaded at a few pixel sizes on first use so large numbers stay sharp
+/// and small labels stay crisp. Falls back to raylib's built-in font when no TTF is found. Needs a
+/// window (a GL context); <see cref="Unload"/> before closing it.
+/// </summary>
+public sealed unsafe class FontCache : IDisposable
+{
+    /// <summary>Pixel sizes the fonts are rasterised at; a text uses the smallest one at least its size.</summary>
+    public static readonly int[] Sizes = { 20, 32, 48, 72, 104, 150 };
+
+    /// <summary>The size whose advances measure every text, so layout does not depend on the drawn size.</summary>
+    public const int MeasureSize = 104;
+
+    private static readonly string[] s_boldPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+    };
+
+    private static readonly string[] s_regularPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        @"C:\Windows\Fonts\arial.ttf",
+    };
+
+    private static readonly int[] s_codepoints = BuildCodepoints();
+
+    private readonly Log _log;
+    private readonly string? _boldPath;
+    private readonly string? _regularPath;
+    private readonly Dictionary<(bool Bold, int Size), LoadedFont> _fonts = new();
+    private bool _disposed;
+
+    public FontCache(Log log)
+    {
+        _log = log;
+        _boldPath = Find(s_boldPaths, "DejaVu Sans:bold");
+        _regularPath = Find(s_regularPaths, "DejaVu Sans") ?? _boldPath;
+        _boldPath ??= _regularPath;
+        if (_boldPath == null)
+        {
+            log.Warning("no TTF font found (install fonts-dejavu-core); interface texts use raylib's built-in font");
+        }
+        else
+        {
+            log.Info($"interface fonts: {_boldPath}, {_regularPath}");
+        }
+    }
+
+    /// <summary>Whether a TTF was found (otherwise everything draws in raylib's small built-in font).</summary>
+    public bool HasTrueType => _boldPath != null;
+
+    /// <summary>The font for a weight rasterised at the smallest size not below <paramref name="pixelSize"/>.</summary>
+    internal LoadedFont Get(bool bold, float pixelSize)
+    {
+        int size = Sizes[^1];
+        foreach (int s in Sizes)
+        {
+            if (s >= pixelSize)
+            {
+                size = s;
+                break;
+            }
+        }
+
+        return GetExact(bold, size);
+    }
+
+    internal LoadedFont Measuring(bool bold) => GetExact(bold, MeasureSize);
+
+    public void Unload()
+    {
+        foreach (LoadedFont f in _fonts.Values)
+        {
+            if (f.Owned)
+            {
+                Raylib_cs.Raylib.UnloadFont(f.Font);
+            }
+        }
+
+        _fonts.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (!_disposed)
+        {
+            _disposed = true;
+            Unload();
+        }
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x2605, 0x2713 });
+        return list.ToArray();
+    }
+
+    private static string? Find(string[] known, string pattern)
+    {
+        foreach (string path in known)
+        {
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        try
+        {
+            var info = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add(pattern);
+            using Process? process = Process.Start(info);
+            if (process == null)
+            {
+                return null;
+            }
+
+            string output = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(2000))
+            {
+                process.Kill();
+                return null;
+            }
+
+            bool isTrueType = output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            return isTrueType && File.Exists(output) ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    private LoadedFont GetExact(bool bold, int size)
+    {
+        string? path = bold ? _boldPath : _regularPath;
+        if (path == null)
+        {
+            size = 0;
+        }
+
+        if (_fonts.TryGetValue((bold, size), out LoadedFont? font))
+        {
+            return font;
+        }
+
+        font = path == null ? Default() : Load(path, size);
+        _fonts[(bold, size)] = font;
+        return font;
+    }
+
+    private LoadedFont Load(string path, int size)
+    {
+        Font font = Raylib_cs.Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
+        if (!Raylib_cs.Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            _log.Warning($"font {path} did not load at {size} px; using raylib's built-in font");
+            return Default();
+        }
+
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new LoadedFont(font, owned: true);
+    }
+
+    private static LoadedFont Default() => new(Raylib_cs.Raylib.GetFontDefault(), owned: false);
+}

@@ -87,7 +87,7 @@ public sealed class IconFactory
     }
 
     /// <summary>Draws in a unit square scaled to the icon's size.</summary>
-    private readonly struct Pen
+    private sealed class Pen
     {
         private readonly ShapePainter _painter;
         private readonly float _size;

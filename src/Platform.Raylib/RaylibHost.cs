@@ -1,0 +1,269 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Interface;
+using Frostpeak.Platform.Logging;
+using Frostpeak.Platform.Raylib.Audio;
+using Frostpeak.Platform.Rendering;
+using Raylib_cs;
+
+namespace Frostpeak.Platform.Raylib;
+
+/// <summary>
+/// Runs the engine in a window. Each frame: window events, the screen size, focus changes and the
+/// mouse and keys go into the engine, then <see cref="Engine.Step"/> runs the frame, whose drawing
+/// step composes every camera, the screen effects and the interface. Closing the window quits.
+/// F11 and Alt+Enter toggle fullscreen.
+/// </summary>
+public static unsafe class RaylibHost
+{
+    private const string InterfaceRendererType = "Frostpeak.Platform.Raylib.Interface.RaylibInterfaceRenderer";
+    private const float MaxFrameSeconds = 0.25f;
+
+    private static Log? s_log;
+
+    /// <summary>Draws the interface over the world each frame (window width, height in pixels); the interface layer sets it.</summary>
+    public static Action<Engine, int, int>? InterfaceDrawer { get; set; }
+
+    /// <summary>Backend parts that live as long as the window.</summary>
+    public static List<IRaylibHostExtension> Extensions { get; } = new();
+
+    /// <summary>False (with the reason) when there is plainly no display to open a window on.</summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "no display (DISPLAY and WAYLAND_DISPLAY are unset)";
+            return false;
+        }
+
+        reason = string.Empty;
+        return true;
+    }
+
+    public static RunResult Run(Engine engine, RaylibHostOptions options)
+    {
+        var total = Stopwatch.StartNew();
+        Log log = engine.Log;
+        if (!CanOpenWindow(out string why))
+        {
+            log.Error($"cannot open a window: {why}");
+            return new RunResult(Array.Empty<double>(), 0, 0, false) { Failure = why };
+        }
+
+        s_log = log;
+        Raylib_cs.Raylib.SetTraceLogCallback(&OnRaylibLog);
+        ConfigFlags flags = 0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            log.Error("cannot open a window: raylib could not create one");
+            return new RunResult(Array.Empty<double>(), total.Elapsed.TotalSeconds, 0, false) { Failure = "window creation failed" };
+        }
+
+        // Escape belongs to the game (back, settings), not to raylib's quit
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        Raylib_cs.Raylib.SetWindowMinSize(160, 240);
+        RaylibImageDecoder.Install();
+
+        Action? previousDraw = engine.DrawFrame;
+        var gpu = new GpuResources(log);
+        var scene = new SceneRenderer(log, gpu);
+        var compositor = new FrameCompositor();
+        ScreenCapture capture = ScreenCapture.Of(engine);
+        capture.Reader = compositor;
+        Screen screen = Screen.Of(engine);
+        Action<Engine, int, int>? drawInterface = InterfaceDrawer ?? FindInterfaceRenderer(log);
+        RaylibAudioSink? audio = RaylibAudioSink.TryStart(engine, log);
+        foreach (IRaylibHostExtension extension in Extensions.ToArray())
+        {
+            Guard(log, () => extension.OnWindowOpened(engine), "opening");
+        }
+
+        int width = Raylib_cs.Raylib.GetScreenWidth();
+        int height = Raylib_cs.Raylib.GetScreenHeight();
+        bool drawable = true;
+        engine.DrawFrame = () =>
+        {
+            if (drawable)
+            {
+                gpu.BeginFrame();
+                compositor.Compose(engine, scene, drawInterface, width, height);
+                gpu.Evict();
+            }
+        };
+
+        var frameMs = new List<double>();
+        var clock = Stopwatch.StartNew();
+        double lastStart = clock.Elapsed.TotalSeconds;
+        double firstFrameSeconds = 0;
+        bool focused = true;
+        long frames = 0;
+        try
+        {
+            while (!engine.QuitRequested)
+            {
+                if (Raylib_cs.Raylib.WindowShouldClose())
+                {
+                    engine.Quit();
+                    break;
+                }
+
+                if ((options.MaxFrames is long maxFrames && frames >= maxFrames)
+                    || (options.MaxSeconds is double maxSeconds && engine.Time.Time >= maxSeconds - 1e-9))
+                {
+                    break;
+                }
+
+                if (RaylibInput.FullscreenToggleRequested())
+                {
+                    Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                }
+
+                width = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+                height = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+                drawable = !Raylib_cs.Raylib.IsWindowMinimized();
+                screen.Set(width, height);
+                bool nowFocused = Raylib_cs.Raylib.IsWindowFocused();
+                if (frames > 0 && nowFocused != focused)
+                {
+                    engine.SetFocus(nowFocused);
+                }
+
+                focused = nowFocused;
+                RaylibInput.Feed(engine.Input, height);
+
+                double start = clock.Elapsed.TotalSeconds;
+                float dt = options.FixedFrameSeconds ?? (frames == 0 ? 1f / 60f : (float)Math.Min(MaxFrameSeconds, start - lastStart));
+                if (frames > options.WarmUpFrames)
+                {
+                    frameMs.Add((start - lastStart) * 1000.0);
+                }
+
+                lastStart = start;
+                Raylib_cs.Raylib.BeginDrawing();
+                engine.Step(Math.Max(0f, dt));
+                Raylib_cs.Raylib.EndDrawing();
+                foreach (IRaylibHostExtension extension in Extensions.ToArray())
+                {
+                    Guard(log, () => extension.OnFrameEnded(engine), "frame end");
+                }
+
+                frames++;
+                if (frames == 1)
+                {
+                    firstFrameSeconds = total.Elapsed.TotalSeconds;
+                }
+            }
+
+            // the last frame's time runs to now
+            if (frames > options.WarmUpFrames + 1)
+            {
+                frameMs.Add((clock.Elapsed.TotalSeconds - lastStart) * 1000.0);
+            }
+
+            bool written = false;
+            if (options.ScreenshotPath != null)
+            {
+                Rendering.Texture2D? frame = compositor.ReadFrame();
+                if (frame == null)
+                {
+                    log.Warning($"no frame was drawn; no screenshot at {options.ScreenshotPath}");
+                }
+                else
+                {
+                    written = frame.WritePng(options.ScreenshotPath, log);
+                    if (written)
+                    {
+                        log.Info($"screenshot {frame.Width}x{frame.Height} written to {options.ScreenshotPath}");
+                    }
+                }
+            }
+
+            return new RunResult(frameMs, total.Elapsed.TotalSeconds, firstFrameSeconds, written) { Frames = frames };
+        }
+        finally
+        {
+            engine.DrawFrame = previousDraw;
+            capture.Reader = null;
+            foreach (IRaylibHostExtension extension in Extensions.ToArray())
+            {
+                Guard(log, () => extension.OnWindowClosing(engine), "closing");
+            }
+
+            audio?.Dispose();
+            compositor.Dispose();
+            scene.Dispose();
+            gpu.Dispose();
+            Raylib_cs.Raylib.CloseWindow();
+            s_log = null;
+        }
+    }
+
+    private static Action<Engine, int, int>? FindInterfaceRenderer(Log log)
+    {
+        // the interface layer's drawer lives in this assembly when it is built; look it up rather than
+        // depend on it, so the host also runs without one
+        Type? type = typeof(RaylibHost).Assembly.GetType(InterfaceRendererType);
+        MethodInfo? draw = type?.GetMethod("Draw", BindingFlags.Public | BindingFlags.Static, new[] { typeof(Engine), typeof(int), typeof(int) });
+        if (draw == null)
+        {
+            log.Info("no interface drawer; only the world is drawn");
+            return null;
+        }
+
+        return draw.CreateDelegate<Action<Engine, int, int>>();
+    }
+
+    private static void Guard(Log log, Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            log.Error($"window host extension failed while {what}", e);
+        }
+    }
+
+    // raylib's own log lines go to the engine's log (never to standard output, which run reports use)
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnRaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        Log? log = s_log;
+        if (log == null)
+        {
+            return;
+        }
+
+        string message = "raylib: " + Raylib_cs.Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        switch ((TraceLogLevel)level)
+        {
+            case TraceLogLevel.Error:
+            case TraceLogLevel.Fatal:
+            case TraceLogLevel.Warning:
+                log.Warning(message);
+                break;
+            default:
+                log.Debug(message);
+                break;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Frostpeak.Platform.Input;
+using Raylib_cs;
+
+namespace Frostpeak.Platform.Raylib;
+
+/// <summary>Samples the mouse and keyboard into the engine's input state before each frame.</summary>
+internal static class RaylibInput
+{
+    private static readonly (Key Key, KeyboardKey[] Raylib)[] s_keys =
+    {
+        (Key.Space, new[] { KeyboardKey.Space }),
+        (Key.Escape, new[] { KeyboardKey.Escape }),
+        (Key.Enter, new[] { KeyboardKey.Enter, KeyboardKey.KpEnter }),
+        (Key.Backspace, new[] { KeyboardKey.Backspace }),
+        (Key.F11, new[] { KeyboardKey.F11 }),
+        (Key.F12, new[] { KeyboardKey.F12 }),
+        (Key.LeftAlt, new[] { KeyboardKey.LeftAlt }),
+        (Key.RightAlt, new[] { KeyboardKey.RightAlt }),
+        (Key.Left, new[] { KeyboardKey.Left }),
+        (Key.Right, new[] { KeyboardKey.Right }),
+        (Key.Up, new[] { KeyboardKey.Up }),
+        (Key.Down, new[] { KeyboardKey.Down }),
+    };
+
+    public static void Feed(InputState input, int windowHeight)
+    {
+        Vector2 mouse = Raylib_cs.Raylib.GetMousePosition();
+        // the engine counts pointer pixels from the bottom of the window
+        var position = new Vector2(mouse.X, windowHeight - mouse.Y);
+        bool held = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        // a click shorter than a frame still shows as a press followed by a release
+        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left) && !held)
+        {
+            input.FeedPointer(true, position);
+        }
+
+        input.FeedPointer(held, position);
+
+        foreach ((Key key, KeyboardKey[] codes) in s_keys)
+        {
+            bool down = false;
+            bool tapped = false;
+            foreach (KeyboardKey code in codes)
+            {
+                down |= Raylib_cs.Raylib.IsKeyDown(code);
+                tapped |= Raylib_cs.Raylib.IsKeyPressed(code);
+            }
+
+            if (tapped && !down)
+            {
+                input.FeedKey(key, true);
+            }
+
+            input.FeedKey(key, down);
+        }
+
+        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
+            foreach (char ch in char.ConvertFromUtf32(c))
+            {
+                input.FeedText(ch);
+            }
+        }
+    }
+
+    /// <summary>F11, or Alt with Enter, this frame.</summary>
+    public static bool FullscreenToggleRequested()
+    {
+        bool alt = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        return Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter));
+    }
+}

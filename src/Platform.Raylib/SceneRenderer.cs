@@ -1,0 +1,808 @@
+using System.Numerics;
+using System.Text;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Logging;
+using Frostpeak.Platform.Rendering;
+using Raylib_cs;
+using Camera = Frostpeak.Platform.Rendering.Camera;
+using Color = Frostpeak.Platform.Core.Color;
+using Material = Frostpeak.Platform.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+using Texture2D = Frostpeak.Platform.Rendering.Texture2D;
+
+namespace Frostpeak.Platform.Raylib;
+
+/// <summary>
+/// Draws one camera's view of the world into the current render target: background, sun shadows,
+/// lit meshes front to back, 3D text, transparent meshes and particles back to front, debug lines.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int MaxPointLights = 4;
+    private const int ShadowMapSize = 1536;
+    private const float ShadowDistance = 36f;
+    private const float FontBaseSize = 96f;
+
+    private readonly Log _log;
+    private readonly GpuResources _gpu;
+    private readonly Shader _meshShader;
+    private readonly Shader _batchShader;
+    private readonly Shader _depthShader;
+    private RlMaterial _material;
+    private RlMaterial _depthMaterial;
+    private readonly RlTexture _white;
+    private readonly RlTexture _dot;
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private readonly MeshLocations _loc;
+    private readonly BatchLocations _batchLoc;
+    private readonly List<(MeshRenderer Renderer, float Distance)> _opaque = new();
+    private readonly List<(object Item, float Distance, int Order)> _blended = new();
+    private readonly List<TextLabel> _texts = new();
+    private RenderTexture2D _shadowTarget;
+    private bool _shadowsReady;
+    private int _shadowMapLocation;
+
+    public SceneRenderer(Log log, GpuResources gpu)
+    {
+        _log = log;
+        _gpu = gpu;
+        _meshShader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
+        _batchShader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
+        _depthShader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _loc = new MeshLocations(_meshShader);
+        _batchLoc = new BatchLocations(_batchShader);
+
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        _material.Shader = _meshShader;
+        _depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
+        _dot = MakeDot();
+
+        string? fontPath = FontLocator.FindBoldSans();
+        if (fontPath != null)
+        {
+            _font = Raylib_cs.Raylib.LoadFontEx(fontPath, (int)FontBaseSize, null!, 0);
+            _ownsFont = true;
+            Raylib_cs.Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            _log.Info("no TrueType font found for 3D text; using raylib's built-in font");
+            _font = Raylib_cs.Raylib.GetFontDefault();
+        }
+
+        SetUpShadows();
+    }
+
+    /// <summary>Sun shadows on lit meshes (turned off by hosts that must stay within a tight frame budget).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Draws a camera into the active render target of the given size (BeginTextureMode is open).</summary>
+    public void DrawCamera(Engine engine, Camera camera, int width, int height)
+    {
+        Rect v = camera.Viewport;
+        int x0 = Math.Clamp((int)MathF.Round(v.X * width), 0, width);
+        int y0 = Math.Clamp((int)MathF.Round(v.Y * height), 0, height);
+        int x1 = Math.Clamp((int)MathF.Round((v.X + v.Width) * width), 0, width);
+        int y1 = Math.Clamp((int)MathF.Round((v.Y + v.Height) * height), 0, height);
+        int w = x1 - x0;
+        int h = y1 - y0;
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+
+        (Vector3 eye, Quaternion rotation) = camera.DrawnPose();
+        float aspect = (float)w / h;
+        Matrix4x4 view = GlSpace.View(eye, rotation);
+        Matrix4x4 projection = GlSpace.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+        RenderWorld world = RenderWorld.Of(engine);
+        RenderSettings settings = RenderSettings.Of(engine);
+
+        ClearBackground(camera, x0, y0, w, h, height);
+        Collect(world, camera, eye, rotation, aspect);
+
+        Light? sun = FindSun(world);
+        bool shadows = ShadowsEnabled && _shadowsReady && sun != null && sun.Shadows != LightShadows.None && sun.Intensity > 0f;
+        Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+        if (shadows)
+        {
+            lightViewProjection = DrawShadowMap(sun!, eye, rotation, camera.FieldOfView, aspect, camera.Near);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(x0, y0, w, h);
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+
+        SetFrameUniforms(world, settings, sun, eye, shadows, lightViewProjection);
+        foreach ((MeshRenderer r, _) in _opaque)
+        {
+            DrawMesh(r);
+        }
+
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        SetBatchUniforms(settings, eye);
+        Rlgl.DisableDepthMask();
+        DrawTexts();
+        foreach ((object item, _, _) in _blended)
+        {
+            if (item is MeshRenderer r)
+            {
+                Material m = r.DrawnMaterial!;
+                Raylib_cs.Raylib.BeginBlendMode(m.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                DrawMesh(r);
+                Raylib_cs.Raylib.EndBlendMode();
+            }
+            else
+            {
+                DrawParticles((ParticleSystem)item, right, up);
+            }
+        }
+
+        Rlgl.EnableDepthMask();
+        DrawDebugLines(engine);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont)
+        {
+            Raylib_cs.Raylib.UnloadFont(_font);
+        }
+
+        Raylib_cs.Raylib.UnloadTexture(_dot);
+        Raylib_cs.Raylib.UnloadShader(_meshShader);
+        Raylib_cs.Raylib.UnloadShader(_batchShader);
+        Raylib_cs.Raylib.UnloadShader(_depthShader);
+        if (_shadowsReady)
+        {
+            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
+            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
+        }
+    }
+
+    // ---- background ----
+
+    private void ClearBackground(Camera camera, int x, int y, int w, int h, int targetHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        switch (camera.Clear)
+        {
+            case CameraClear.SkyGradient:
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+                // 2D drawing counts y down from the top of the target
+                Raylib_cs.Raylib.DrawRectangleGradientV(x, targetHeight - y - h, w, h, GlSpace.ToRl(camera.SkyTopColor), GlSpace.ToRl(camera.SkyBottomColor));
+                Rlgl.DrawRenderBatchActive();
+                break;
+            case CameraClear.SolidColor:
+                Color c = camera.BackgroundColor;
+                Rlgl.ClearColor(GlSpace.ToByte(c.R), GlSpace.ToByte(c.G), GlSpace.ToByte(c.B), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClear.DepthOnly:
+                if (!GlNative.TryClearDepth())
+                {
+                    Rlgl.ClearScreenBuffers();
+                }
+
+                break;
+        }
+
+        Rlgl.DisableScissorTest();
+    }
+
+    // ---- what to draw ----
+
+    private void Collect(RenderWorld world, Camera camera, Vector3 eye, Quaternion rotation, float aspect)
+    {
+        _opaque.Clear();
+        _blended.Clear();
+        _texts.Clear();
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Frustum frustum = Frustum.Of(eye, rotation, camera.FieldOfView, aspect, camera.Near, camera.Far);
+        foreach (Renderer r in world.Renderers)
+        {
+            if (!r.IsActiveAndEnabled || !camera.ShowsLayer(r.GameObject.Layer))
+            {
+                continue;
+            }
+
+            Bounds bounds = r.WorldBounds;
+            if (!frustum.Intersects(bounds))
+            {
+                continue;
+            }
+
+            float distance = Vector3.Dot(bounds.Center - eye, forward);
+            if (r is MeshRenderer mr)
+            {
+                Material? m = mr.DrawnMaterial;
+                if (m == null || mr.Filter?.DrawnMesh == null)
+                {
+                    continue;
+                }
+
+                if (m.Shader is ShaderKind.Transparent or ShaderKind.Additive)
+                {
+                    _blended.Add((mr, distance, mr.SortingOrder));
+                }
+                else
+                {
+                    _opaque.Add((mr, distance));
+                }
+            }
+            else if (r is TextLabel label && label.Text.Length > 0)
+            {
+                _texts.Add(label);
+            }
+        }
+
+        foreach (ParticleSystem ps in world.ParticleSystems)
+        {
+            if (ps.ParticleCount > 0 && ps.IsActiveAndEnabled && camera.ShowsLayer(ps.GameObject.Layer))
+            {
+                _blended.Add((ps, Vector3.Dot(ps.Transform.Position - eye, forward), ps.SortingOrder));
+            }
+        }
+
+        // opaque front to back (early depth rejection); blended back to front, then by sorting order
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        _blended.Sort(static (a, b) =>
+        {
+            int byDistance = b.Distance.CompareTo(a.Distance);
+            return byDistance != 0 ? byDistance : a.Order.CompareTo(b.Order);
+        });
+    }
+
+    private static Light? FindSun(RenderWorld world)
+    {
+        Light? best = null;
+        float bestPower = 0f;
+        foreach (Light l in world.Lights)
+        {
+            if (l.Kind != LightKind.Directional || !l.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            float power = l.Intensity * (l.Color.R + l.Color.G + l.Color.B);
+            if (best == null || power > bestPower)
+            {
+                best = l;
+                bestPower = power;
+            }
+        }
+
+        return best;
+    }
+
+    // ---- meshes ----
+
+    private void SetFrameUniforms(RenderWorld world, RenderSettings settings, Light? sun, Vector3 eye, bool shadows, Matrix4x4 lightViewProjection)
+    {
+        Shader s = _meshShader;
+        Raylib_cs.Raylib.SetShaderValue(s, _loc.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Vector3 sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        Vector3 sunColor = sun != null ? GlSpace.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        Raylib_cs.Raylib.SetShaderValue(s, _loc.SunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(s, _loc.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(s, _loc.Ambient, GlSpace.Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
+        SetFog(s, _loc.FogColor, _loc.FogDensity, _loc.FogStart, settings);
+
+        Span<Vector4> pointPos = stackalloc Vector4[MaxPointLights];
+        Span<Vector3> pointColor = stackalloc Vector3[MaxPointLights];
+        int count = 0;
+        foreach (Light l in world.Lights.Where(l => l.Kind == LightKind.Point && l.IsActiveAndEnabled && l.Intensity > 0f)
+                     .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, eye)).Take(MaxPointLights))
+        {
+            pointPos[count] = new Vector4(l.Transform.Position, Math.Max(0.01f, l.Range));
+            pointColor[count] = GlSpace.Rgb(l.Color) * l.Intensity;
+            count++;
+        }
+
+        Raylib_cs.Raylib.SetShaderValue(s, _loc.PointCount, count, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(s, _loc.PointPosRange, pointPos, ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(s, _loc.PointColor, pointColor, ShaderUniformDataType.Vec3);
+
+        Raylib_cs.Raylib.SetShaderValue(s, _loc.ShadowOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        if (shadows)
+        {
+            Raylib_cs.Raylib.SetShaderValueMatrix(s, _loc.LightVp, GlSpace.ToRaylib(lightViewProjection));
+            Raylib_cs.Raylib.SetShaderValue(s, _loc.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+            Raylib_cs.Raylib.SetShaderValue(s, _loc.ShadowSoft, sun!.Shadows == LightShadows.Soft ? 1.6f : 0.7f, ShaderUniformDataType.Float);
+            _material.Maps[(int)MaterialMapIndex.Brdf].Texture = new RlTexture { Id = _shadowTarget.Depth.Id, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+        }
+        else
+        {
+            _material.Maps[(int)MaterialMapIndex.Brdf].Texture = _white;
+        }
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        Material m = renderer.DrawnMaterial!;
+        Rendering.Mesh? mesh = renderer.Filter?.DrawnMesh;
+        if (mesh == null)
+        {
+            return;
+        }
+
+        RlMesh? gpu = _gpu.Mesh(mesh);
+        if (gpu == null)
+        {
+            return;
+        }
+
+        Color tint = m.EffectiveColor;
+        if (m.Shader is ShaderKind.Lit or ShaderKind.Unlit)
+        {
+            // opaque kinds ignore alpha, as an opaque surface does
+            tint = tint.WithAlpha(1f);
+        }
+
+        Raylib_cs.Raylib.SetShaderValue(_meshShader, _loc.Tint, GlSpace.Rgba(tint), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(_meshShader, _loc.Emission, m.Shader == ShaderKind.Lit ? GlSpace.Rgb(m.EmissionColor) : Vector3.Zero, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(_meshShader, _loc.Gloss, m.Glossiness, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_meshShader, _loc.Unlit, m.Shader == ShaderKind.Lit ? 0 : 1, ShaderUniformDataType.Int);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.MainTexture != null ? _gpu.Texture(m.MainTexture) : _white;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        Raylib_cs.Raylib.DrawMesh(gpu.Value, _material, GlSpace.ToRaylib(renderer.Transform.LocalToWorld));
+    }
+
+    // ---- shadows ----
+
+    private void SetUpShadows()
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            _log.Info("no framebuffer for the shadow map; sun shadows are off");
+            return;
+        }
+
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete || depth == 0)
+        {
+            _log.Info("shadow map framebuffer incomplete; sun shadows are off");
+            Rlgl.UnloadFramebuffer(fbo);
+            return;
+        }
+
+        _shadowTarget = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RlTexture { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
+            Depth = new RlTexture { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 },
+        };
+        _shadowMapLocation = Raylib_cs.Raylib.GetShaderLocation(_meshShader, "shadowMap");
+        _meshShader.Locs[(int)ShaderLocationIndex.MapBrdf] = _shadowMapLocation;
+        _shadowsReady = true;
+    }
+
+    // Renders casters' depth from the sun over a sphere round the near part of the view; returns the
+    // sun's view-projection for the lit pass.
+    private Matrix4x4 DrawShadowMap(Light sun, Vector3 eye, Quaternion rotation, float fov, float aspect, float near)
+    {
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        float tanY = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad);
+        float far = ShadowDistance;
+        // the sphere round the view slice from near to the shadow distance
+        float farHalfDiagonal = far * tanY * MathF.Sqrt(1f + aspect * aspect);
+        float centreDistance = Math.Min(far, (far * far + farHalfDiagonal * farHalfDiagonal - near * near) / (2f * far));
+        Vector3 centre = eye + forward * (near + centreDistance) * 0.5f;
+        float radius = MathF.Max(Vector3.Distance(centre, eye + forward * far) + farHalfDiagonal, 4f) * 0.75f;
+
+        Vector3 dir = Vector3.Normalize(sun.Direction);
+        Quaternion lightRotation = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        // keep the sphere's centre on whole shadow-map texels so edges do not crawl as the view moves
+        float texel = 2f * radius / ShadowMapSize;
+        Vector3 local = Vector3.Transform(centre, Quaternion.Inverse(lightRotation));
+        local = new Vector3(MathF.Floor(local.X / texel) * texel, MathF.Floor(local.Y / texel) * texel, local.Z);
+        centre = Vector3.Transform(local, lightRotation);
+
+        float depthRange = radius * 2f + 60f;
+        Vector3 lightEye = centre - dir * (radius + 50f);
+        Matrix4x4 lightView = GlSpace.View(lightEye, lightRotation);
+        Matrix4x4 lightProjection = Ortho(-radius, radius, -radius, radius, 0.1f, depthRange);
+
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
+        Matrix4x4 savedModelview = Rlgl.GetMatrixModelview();
+        uint previousFramebuffer = Rlgl.GetActiveFramebuffer();
+        int previousWidth = Rlgl.GetFramebufferWidth();
+        int previousHeight = Rlgl.GetFramebufferHeight();
+
+        Rlgl.EnableFramebuffer(_shadowTarget.Id);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(lightProjection));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(lightView));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var bounds = new Bounds(centre, new Vector3(radius * 1.5f));
+        foreach ((MeshRenderer r, _) in _opaque)
+        {
+            if (r.CastShadows && r.Filter?.DrawnMesh is Rendering.Mesh mesh && r.DrawnMaterial?.Shader == ShaderKind.Lit)
+            {
+                RlMesh? gpu = _gpu.Mesh(mesh);
+                if (gpu != null && r.WorldBounds.Intersects(bounds))
+                {
+                    Raylib_cs.Raylib.DrawMesh(gpu.Value, _depthMaterial, GlSpace.ToRaylib(r.Transform.LocalToWorld));
+                }
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (previousFramebuffer != 0)
+        {
+            Rlgl.EnableFramebuffer(previousFramebuffer);
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+        }
+
+        Rlgl.Viewport(0, 0, previousWidth, previousHeight);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        return lightView * lightProjection;
+    }
+
+    private static Matrix4x4 Ortho(float left, float right, float bottom, float top, float near, float far)
+    {
+        return new Matrix4x4(
+            2f / (right - left), 0f, 0f, 0f,
+            0f, 2f / (top - bottom), 0f, 0f,
+            0f, 0f, -2f / (far - near), 0f,
+            -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1f);
+    }
+
+    // ---- batched: particles, text, lines ----
+
+    private void SetBatchUniforms(RenderSettings settings, Vector3 eye)
+    {
+        Raylib_cs.Raylib.SetShaderValue(_batchShader, _batchLoc.ViewPos, eye, ShaderUniformDataType.Vec3);
+        SetFog(_batchShader, _batchLoc.FogColor, _batchLoc.FogDensity, _batchLoc.FogStart, settings);
+    }
+
+    private void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        Material? m = ps.DrawnMaterial;
+        Color materialColor = m?.EffectiveColor ?? Color.White;
+        bool additive = m == null || m.Shader == ShaderKind.Additive;
+        RlTexture texture = m?.MainTexture != null ? _gpu.Texture(m.MainTexture) : _dot;
+        Matrix4x4 toWorld = ps.SimulationSpace == ParticleSimulationSpace.Local ? ps.Transform.LocalToWorld : Matrix4x4.Identity;
+        bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
+        ColorGradient? gradient = ps.ColorOverLifetime;
+        float endSize = ps.EndSizeMultiplier;
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.SetShaderValue(_batchShader, _batchLoc.Additive, additive ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.BeginShaderMode(_batchShader);
+        Raylib_cs.Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        ReadOnlySpan<Particle> particles = ps.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            if ((i & 255) == 0)
+            {
+                Rlgl.CheckRenderBatchLimit(1024);
+            }
+
+            ref readonly Particle p = ref particles[i];
+            float t = p.NormalizedAge;
+            Color c = p.StartColor * materialColor;
+            if (gradient != null)
+            {
+                c *= gradient.Evaluate(t);
+            }
+
+            float half = p.StartSize * (1f + (endSize - 1f) * t) * 0.5f;
+            Vector3 centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            Vector3 r = right * half;
+            Vector3 u = up * half;
+            Rlgl.Color4ub(GlSpace.ToByte(c.R), GlSpace.ToByte(c.G), GlSpace.ToByte(c.B), GlSpace.ToByte(c.A));
+            Quad(centre - r + u, centre - r - u, centre + r - u, centre + r + u, 0f, 0f, 1f, 1f);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib_cs.Raylib.EndBlendMode();
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    private void DrawTexts()
+    {
+        if (_texts.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.SetShaderValue(_batchShader, _batchLoc.Additive, 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.BeginShaderMode(_batchShader);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (TextLabel label in _texts)
+        {
+            if (label.AlwaysOnTop)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+            }
+
+            Matrix4x4 toWorld = label.Transform.LocalToWorld;
+            if (label.OutlineColor.A > 0f)
+            {
+                float o = label.Size * 0.045f;
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    DrawLabel(label, toWorld, label.OutlineColor, new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o));
+                }
+            }
+
+            DrawLabel(label, toWorld, label.Color, Vector2.Zero);
+            if (label.AlwaysOnTop)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthTest();
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndBlendMode();
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    private void DrawLabel(TextLabel label, Matrix4x4 toWorld, Color color, Vector2 shift)
+    {
+        float scale = label.Size / _font.BaseSize;
+        string[] lines = label.Text.Split('\n');
+        float top = lines.Length * label.Size / 2f;
+        float texW = _font.Texture.Width;
+        float texH = _font.Texture.Height;
+        float padding = _font.GlyphPadding;
+        Rlgl.SetTexture(_font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(GlSpace.ToByte(color.R), GlSpace.ToByte(color.G), GlSpace.ToByte(color.B), GlSpace.ToByte(color.A));
+        for (int line = 0; line < lines.Length; line++)
+        {
+            string text = lines[line];
+            float width = MeasureLine(text) * scale;
+            float penX = label.Alignment switch
+            {
+                TextAlignment.Left => 0f,
+                TextAlignment.Right => -width,
+                _ => -width / 2f,
+            };
+            float lineTop = top - line * label.Size;
+            foreach (Rune rune in text.EnumerateRunes())
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                int index = Raylib_cs.Raylib.GetGlyphIndex(_font, rune.Value);
+                GlyphInfo glyph = _font.Glyphs[index];
+                Rectangle rec = _font.Recs[index];
+                if (rune.Value != ' ' && rune.Value != '\t')
+                {
+                    float left = penX + (glyph.OffsetX - padding) * scale + shift.X;
+                    float glyphTop = lineTop - (glyph.OffsetY - padding) * scale + shift.Y;
+                    float right = left + (rec.Width + 2f * padding) * scale;
+                    float bottom = glyphTop - (rec.Height + 2f * padding) * scale;
+                    float u0 = (rec.X - padding) / texW;
+                    float v0 = (rec.Y - padding) / texH;
+                    float u1 = (rec.X + rec.Width + padding) / texW;
+                    float v1 = (rec.Y + rec.Height + padding) / texH;
+                    Quad(
+                        Vector3.Transform(new Vector3(left, glyphTop, 0f), toWorld),
+                        Vector3.Transform(new Vector3(left, bottom, 0f), toWorld),
+                        Vector3.Transform(new Vector3(right, bottom, 0f), toWorld),
+                        Vector3.Transform(new Vector3(right, glyphTop, 0f), toWorld),
+                        u0,
+                        v0,
+                        u1,
+                        v1);
+                }
+
+                penX += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * scale;
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private float MeasureLine(string text)
+    {
+        float width = 0f;
+        foreach (Rune rune in text.EnumerateRunes())
+        {
+            int index = Raylib_cs.Raylib.GetGlyphIndex(_font, rune.Value);
+            width += _font.Glyphs[index].AdvanceX != 0 ? _font.Glyphs[index].AdvanceX : _font.Recs[index].Width;
+        }
+
+        return width;
+    }
+
+    private static void DrawDebugLines(Engine engine)
+    {
+        DebugDraw? debug = engine.GetSystem<DebugDraw>();
+        if (debug == null || debug.Lines.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (DebugLine line in debug.Lines)
+        {
+            Rlgl.CheckRenderBatchLimit(2);
+            Color c = line.Color;
+            Rlgl.Color4ub(GlSpace.ToByte(c.R), GlSpace.ToByte(c.G), GlSpace.ToByte(c.B), GlSpace.ToByte(c.A));
+            Rlgl.Vertex3f(line.From.X, line.From.Y, line.From.Z);
+            Rlgl.Vertex3f(line.To.X, line.To.Y, line.To.Z);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void Quad(Vector3 topLeft, Vector3 bottomLeft, Vector3 bottomRight, Vector3 topRight, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(topLeft.X, topLeft.Y, topLeft.Z);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(bottomLeft.X, bottomLeft.Y, bottomLeft.Z);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(bottomRight.X, bottomRight.Y, bottomRight.Z);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
+    }
+
+    private static void SetFog(Shader s, int color, int density, int start, RenderSettings settings)
+    {
+        Raylib_cs.Raylib.SetShaderValue(s, color, GlSpace.Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(s, density, settings.FogEnabled ? Math.Max(0f, settings.FogDensity) : 0f, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(s, start, settings.FogStartDistance, ShaderUniformDataType.Float);
+    }
+
+    // a soft round flake: opaque middle, smooth falloff to a clear edge
+    private static RlTexture MakeDot()
+    {
+        const int size = 64;
+        var dot = new Texture2D(size, size);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f;
+                float dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp(1f - MathF.Pow(Math.Clamp((d - 0.35f) / 0.65f, 0f, 1f), 1.3f), 0f, 1f);
+                a = a * a * (3f - 2f * a);
+                dot.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+
+        fixed (byte* p = dot.Pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RlTexture t = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Raylib.GenTextureMipmaps(ref t);
+            Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            return t;
+        }
+    }
+
+    private readonly struct MeshLocations
+    {
+        public MeshLocations(Shader s)
+        {
+            Tint = Raylib_cs.Raylib.GetShaderLocation(s, "tint");
+            Emission = Raylib_cs.Raylib.GetShaderLocation(s, "emission");
+            Gloss = Raylib_cs.Raylib.GetShaderLocation(s, "gloss");
+            Unlit = Raylib_cs.Raylib.GetShaderLocation(s, "unlit");
+            ViewPos = Raylib_cs.Raylib.GetShaderLocation(s, "viewPos");
+            SunDir = Raylib_cs.Raylib.GetShaderLocation(s, "sunDir");
+            SunColor = Raylib_cs.Raylib.GetShaderLocation(s, "sunColor");
+            Ambient = Raylib_cs.Raylib.GetShaderLocation(s, "ambient");
+            FogColor = Raylib_cs.Raylib.GetShaderLocation(s, "fogColor");
+            FogDensity = Raylib_cs.Raylib.GetShaderLocation(s, "fogDensity");
+            FogStart = Raylib_cs.Raylib.GetShaderLocation(s, "fogStart");
+            PointCount = Raylib_cs.Raylib.GetShaderLocation(s, "pointCount");
+            PointPosRange = Raylib_cs.Raylib.GetShaderLocation(s, "pointPosRange");
+            PointColor = Raylib_cs.Raylib.GetShaderLocation(s, "pointColor");
+            ShadowOn = Raylib_cs.Raylib.GetShaderLocation(s, "shadowOn");
+            ShadowTexel = Raylib_cs.Raylib.GetShaderLocation(s, "shadowTexel");
+            ShadowSoft = Raylib_cs.Raylib.GetShaderLocation(s, "shadowSoft");
+            LightVp = Raylib_cs.Raylib.GetShaderLocation(s, "lightVP");
+        }
+
+        public int Tint { get; }
+
+        public int Emission { get; }
+
+        public int Gloss { get; }
+
+        public int Unlit { get; }
+
+        public int ViewPos { get; }
+
+        public int SunDir { get; }
+
+        public int SunColor { get; }
+
+        public int Ambient { get; }
+
+        public int FogColor { get; }
+
+        public int FogDensity { get; }
+
+        public int FogStart { get; }
+
+        public int PointCount { get; }
+
+        public int PointPosRange { get; }
+
+        public int PointColor { get; }
+
+        public int ShadowOn { get; }
+
+        public int ShadowTexel { get; }
+
+        public int ShadowSoft { get; }
+
+        public int LightVp { get; }
+    }
+
+    private readonly struct BatchLocations
+    {
+        public BatchLocations(Shader s)
+        {
+            ViewPos = Raylib_cs.Raylib.GetShaderLocation(s, "viewPos");
+            FogColor = Raylib_cs.Raylib.GetShaderLocation(s, "fogColor");
+            FogDensity = Raylib_cs.Raylib.GetShaderLocation(s, "fogDensity");
+            FogStart = Raylib_cs.Raylib.GetShaderLocation(s, "fogStart");
+            Additive = Raylib_cs.Raylib.GetShaderLocation(s, "additive");
+        }
+
+        public int ViewPos { get; }
+
+        public int FogColor { get; }
+
+        public int FogDensity { get; }
+
+        public int FogStart { get; }
+
+        public int Additive { get; }
+    }
+}

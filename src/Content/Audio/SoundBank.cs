@@ -16,7 +16,7 @@ public sealed class SoundBank
     public const int SampleRate = 22050;
 
     /// <summary>Raised whenever a recipe or the synthesiser changes what it produces.</summary>
-    public const int SynthesizerVersion = 1;
+    public const int SynthesizerVersion = 2;
 
     /// <summary>The looping gameplay music.</summary>
     public const string MusicClip = "gameplayMusic";

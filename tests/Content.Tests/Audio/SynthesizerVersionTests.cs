@@ -6,9 +6,9 @@ namespace Frostpeak.Content.Tests.Audio;
 public sealed class SynthesizerVersionTests : IClassFixture<BuiltBank>
 {
     /// <summary>The hash of every sample of the bank as synthesiser version <see cref="PinnedVersion"/> makes it.</summary>
-    private const ulong PinnedHash = 0xEE41D1753000CADEUL;
+    private const ulong PinnedHash = 0x970E686345CAAD0FUL;
 
-    private const int PinnedVersion = 1;
+    private const int PinnedVersion = 2;
 
     private readonly BuiltBank _bank;
 

@@ -50,18 +50,6 @@ public sealed class Adsr
         return u >= 1 ? 0 : from * (1 - u) * (1 - u);
     }
 
-    /// <summary>The envelope sampled for a note held <paramref name="gateSeconds"/>.</summary>
-    public float[] Render(double gateSeconds, int sampleRate)
-    {
-        var buffer = new float[(int)Math.Ceiling(TotalSeconds(gateSeconds) * sampleRate)];
-        for (int i = 0; i < buffer.Length; i++)
-        {
-            buffer[i] = (float)At(i / (double)sampleRate, gateSeconds);
-        }
-
-        return buffer;
-    }
-
     /// <summary>Multiplies <paramref name="signal"/> by the envelope in place; samples past the end become 0.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Apply(float[] signal, double gateSeconds, int sampleRate)

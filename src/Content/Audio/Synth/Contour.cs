@@ -33,9 +33,6 @@ public sealed class Contour
     /// <summary>The same value all the time.</summary>
     public static Contour Constant(double value) => new(false, (0, value));
 
-    /// <summary>A straight line from one value to another.</summary>
-    public static Contour Line(double from, double to, double seconds) => new(false, (0, from), (seconds, to));
-
     /// <summary>An exponential glide (even in pitch) from one value to another.</summary>
     public static Contour Glide(double from, double to, double seconds) => new(true, (0, from), (seconds, to));
 
@@ -44,8 +41,6 @@ public sealed class Contour
 
     /// <summary>Exponential breakpoints, for pitches and cutoffs.</summary>
     public static Contour Pitch(params (double Seconds, double Value)[] points) => new(true, points);
-
-    public double EndSeconds => _times[^1];
 
     public double At(double seconds)
     {

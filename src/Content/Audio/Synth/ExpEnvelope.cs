@@ -10,22 +10,6 @@ public static class ExpEnvelope
 {
     private const double Ln1000 = 6.907755278982137;
 
-    /// <summary>The level at <paramref name="seconds"/>.</summary>
-    public static double At(double seconds, double attackSeconds, double decaySeconds)
-    {
-        if (seconds < 0)
-        {
-            return 0;
-        }
-
-        if (seconds < attackSeconds)
-        {
-            return seconds / attackSeconds;
-        }
-
-        return Math.Exp(-Ln1000 * (seconds - attackSeconds) / Math.Max(decaySeconds, 1e-4));
-    }
-
     /// <summary>Multiplies <paramref name="signal"/> in place, starting <paramref name="startSeconds"/> in.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Apply(float[] signal, int sampleRate, double attackSeconds, double decaySeconds, double startSeconds = 0)

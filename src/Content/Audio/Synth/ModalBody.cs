@@ -48,16 +48,4 @@ public static class ModalBody
             }
         }
     }
-
-    /// <summary>Modes at the given frequency ratios, brighter ones quieter and shorter.</summary>
-    public static Mode[] Partials(double baseHz, double decaySeconds, params double[] ratios)
-    {
-        var modes = new Mode[ratios.Length];
-        for (int k = 0; k < ratios.Length; k++)
-        {
-            modes[k] = new Mode(baseHz * ratios[k], 1.0 / (1 + k * 0.6), decaySeconds / (1 + k * 0.35));
-        }
-
-        return modes;
-    }
 }

@@ -36,9 +36,6 @@ public sealed class NoiseSource
     /// <summary>A double in [min, max).</summary>
     public double Range(double min, double max) => min + (max - min) * NextDouble();
 
-    /// <summary>An integer in [min, max).</summary>
-    public int Range(int min, int max) => max <= min ? min : min + (int)(NextDouble() * (max - min));
-
     /// <summary>A fresh source whose sequence depends on this one's, for independent layers.</summary>
     public NoiseSource Fork() => new((ulong)(NextDouble() * ulong.MaxValue));
 

@@ -19,23 +19,12 @@ public sealed class Oscillator
         _phase = startPhase - Math.Floor(startPhase);
     }
 
-    /// <summary>The phase in [0, 1) of the next sample.</summary>
-    public double Phase => _phase;
-
     /// <summary>Renders a wave whose frequency follows <paramref name="frequency"/>.</summary>
     public static float[] Render(Waveform waveform, Contour frequency, double seconds, int sampleRate, double startPhase = 0)
     {
         float[] buffer = frequency.Render((int)Math.Round(seconds * sampleRate), sampleRate);
         new Oscillator(waveform, sampleRate, startPhase).RenderInPlace(buffer);
         return buffer;
-    }
-
-    /// <summary>Renders one sample per entry of the frequency buffer (Hz).</summary>
-    public float[] Render(float[] frequencyHz)
-    {
-        float[] output = (float[])frequencyHz.Clone();
-        RenderInPlace(output);
-        return output;
     }
 
     /// <summary>Replaces each frequency (Hz) in the buffer by the wave's sample; one loop per shape.</summary>

@@ -19,8 +19,6 @@ public sealed class SynthContext
 
     public int Samples(double seconds) => Signal.Samples(seconds, SampleRate);
 
-    public float[] Silence(double seconds) => new float[Samples(seconds)];
-
     public NoiseSource NewNoise() => Random.Fork();
 
     /// <summary>An independent context for a part rendered on another thread; fork before starting the threads.</summary>

@@ -1,4 +1,5 @@
 using Frostpeak.Content;
+using Frostpeak.Content.Audio;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Core;
 
@@ -33,7 +34,16 @@ public static class ContentSetup
 
     public static int ExportSounds(string dir, TextWriter stdout, TextWriter stderr)
     {
-        stderr.WriteLine("frostpeak: no sounds to export yet");
-        return 1;
+        try
+        {
+            IReadOnlyList<string> written = SoundExporter.ExportAll(dir);
+            stdout.WriteLine($"wrote {written.Count} clips to {Path.GetFullPath(dir)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            stderr.WriteLine($"frostpeak: cannot export sounds to {dir}: {e.Message}");
+            return 1;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Frostpeak.Content.Audio;
 using Frostpeak.Content.Templates;
 using Frostpeak.Platform.Core;
 
@@ -8,7 +9,15 @@ public static class ContentRegistry
 {
     public static void RegisterAll(Engine engine)
     {
-        // one line per content area
+        // one line per content area; clips first, since templates load them by name
+        RegisterSounds(engine);
         GlobalManagerTemplate.Register(engine);
+    }
+
+    /// <summary>The synthesized clips, cached on disk beside the store when there is a data folder.</summary>
+    public static void RegisterSounds(Engine engine)
+    {
+        string? cache = engine.DataDirectory == null ? null : Path.Combine(engine.DataDirectory, "soundcache");
+        new SoundBank(engine.Log, cache).RegisterAll(engine.Clips);
     }
 }

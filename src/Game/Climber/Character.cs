@@ -79,7 +79,7 @@ public sealed class Character : Component
     /// <summary>Resting place of the hammer in the body's local frame.</summary>
     public Vector3 hammerLocalPos = new(-0.1f, 0.4f, 0f);
 
-    private readonly List<Collider> _overlaps = new();
+    private ClimberProbe? _probe;
     private RigidBody? _bodyRb;
     private RigidBody? _hammerRb;
     private Hammer? _bodyEnd;
@@ -561,6 +561,7 @@ public sealed class Character : Component
         _bodySolid = null;
         _hammerSolid = null;
         _subscribed = false;
+        _probe = null;
     }
 
     private IEnumerator OneSecondRoutine()
@@ -653,7 +654,7 @@ public sealed class Character : Component
             });
     }
 
-    /// <summary>True when the trigger overlaps any collider that is not part of this climber.</summary>
+    /// <summary>True when the trigger overlaps (or sits inside) anything that is not part of this climber.</summary>
     private bool TouchesOthers(CircleCollider? trigger)
     {
         if (trigger == null)
@@ -661,19 +662,8 @@ public sealed class Character : Component
             return false;
         }
 
-        Vector3 scale = trigger.Transform.LossyScale;
-        float radius = trigger.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        _overlaps.Clear();
-        PhysicsWorld.Of(Engine).OverlapCircleAll(trigger.WorldCenter, radius, _overlaps);
-        foreach (Collider other in _overlaps)
-        {
-            if (other != trigger && !other.Transform.IsChildOf(Transform))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        _probe ??= new ClimberProbe(Engine, Transform);
+        return _probe.Touches(trigger.WorldCenter, ClimberProbe.WorldRadius(trigger));
     }
 
     private Vector2 BodyLocalPoint(Vector3 local)

@@ -1,9 +1,10 @@
 using Frostpeak.Game.Climber;
+using Frostpeak.Game.Shell;
 using Frostpeak.Game.Terrain;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Input;
 using Frostpeak.Platform.Physics;
-using Frostpeak.Platform.Rendering;
+using Frostpeak.Platform.Interface;
 
 namespace Frostpeak.Game.Run;
 
@@ -18,9 +19,6 @@ public sealed class LevelManager : Component
     /// <summary>Presses above this share of the screen height start no charge (the top 13 % holds the interface).</summary>
     public const float PressAreaShare = 0.87f;
 
-    public const string HitsKey = "hits";
-    public const string CurrentCharacterKey = "currentCharacter";
-
     public Character character = null!;
 
     /// <summary>Input is taken only while a run is in progress; a run counts as started until the start screen exists.</summary>
@@ -32,12 +30,10 @@ public sealed class LevelManager : Component
     private Hammer? _bodyEnd;
     private Hammer? _hammerEnd;
 
-    /// <summary>Plays a sound key; silent until the sound table is wired in.</summary>
-    public Action<string> PlaySound { get; set; } = static _ => { };
-
     protected override void Awake()
     {
-        currentChar = Engine.Store.GetInt(CurrentCharacterKey);
+        GlobalManager.GetInstance(Engine);
+        currentChar = Engine.Store.GetInt(PrefKeys.CurrentCharacter);
     }
 
     protected override void Start()
@@ -82,7 +78,7 @@ public sealed class LevelManager : Component
         {
             PlaySound(currentChar + "hammerHit");
             character.Hit();
-            Engine.Store.SetInt(HitsKey, Engine.Store.GetInt(HitsKey) + 1);
+            Engine.Store.SetInt(PrefKeys.Hits, Engine.Store.GetInt(PrefKeys.Hits) + 1);
             GameObject.SendMessage("ReportHits");
         }
 
@@ -137,6 +133,9 @@ public sealed class LevelManager : Component
             PlaySound(currentChar + "hitIce");
         }
     }
+
+    /// <summary>Plays a sound key through the global manager's sound table.</summary>
+    private void PlaySound(string key) => GlobalValues.Of(Engine).sfx.PlaySound(key);
 
     /// <summary>The body's solid contact: the landing, handed over to the climber.</summary>
     private void BodyHitsGround(Collision collision)

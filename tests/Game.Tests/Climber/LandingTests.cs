@@ -1,0 +1,194 @@
+using System.Numerics;
+using Frostpeak.Game.Climber;
+using Frostpeak.Game.Terrain;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Physics;
+
+namespace Frostpeak.Game.Tests.Climber;
+
+public sealed class LandingTests
+{
+    [Theory]
+    [InlineData(90f, 0f, 90f)]
+    [InlineData(90f, -10f, 100f)]
+    [InlineData(10f, 350f, 20f)]        // wraps past −180
+    [InlineData(350f, 10f, -20f)]       // wraps past 180
+    [InlineData(-170f, 170f, 20f)]
+    [InlineData(170f, -170f, -20f)]
+    [InlineData(180f, 0f, 180f)]        // exactly 180 stays
+    [InlineData(0f, 180f, -180f)]
+    [InlineData(45f, 45f, 0f)]
+    public void CountRotationDiffIsTheWrappedSignedDifference(float r1, float r2, float expected)
+    {
+        Assert.Equal(expected, Character.CountRotationDiff(r1, r2), 4);
+    }
+
+    private static ClimberRig FlatRig()
+    {
+        var rig = ClimberRig.Create(new Vector2(0f, ClimberRig.StandHeight), r => r.Flat(TerrainType.Ice, -5f, 5f, 0f));
+        rig.Step(2);
+        return rig;
+    }
+
+    private static Collision Contact(ClimberRig rig, Vector2 normal, int points = 1)
+    {
+        var contacts = Enumerable.Repeat(new ContactPoint(rig.BodySolid.WorldCenter - new Vector2(0f, ClimberRig.FeetRadius), normal), points).ToArray();
+        return new Collision(rig.Pieces[0], rig.BodySolid, contacts);
+    }
+
+    [Fact]
+    public void FlatLandingSettlesAt23Degrees_Via13_TurningAboutTheFeet()
+    {
+        using ClimberRig rig = FlatRig();
+        Character c = rig.Character;
+        c.state = State.Fly;
+        rig.BodyRb.Kind = BodyKind.Dynamic;
+        Vector2 feet = rig.BodySolid.WorldCenter;
+
+        c.BodyHitsGround(Contact(rig, Vector2.UnitY));
+        Assert.Equal(State.Idle, c.state);
+        Assert.Equal(Quaternion.Normalize(MathUtil.Euler(90f, 0f, 0f)), rig.Model.armLeft.Transform.LocalRotation);
+        Assert.Equal(Quaternion.Normalize(MathUtil.Euler(90f, 0f, 0f)), rig.Model.armRight.Transform.LocalRotation);
+
+        var angles = new List<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Step();
+            angles.Add(rig.BodyRb.Rotation);
+            Assert.True(Vector2.Distance(feet, rig.BodySolid.WorldCenter) < 1e-4f, $"frame {i}: feet moved to {rig.BodySolid.WorldCenter}");
+        }
+
+        // a = 90 − 90 − 10 = −10; A = −10 + 100 / 3; first to A − 10, then to A
+        int firstEnd = angles.FindIndex(a => Math.Abs(a - 13.333f) < 0.01f);
+        Assert.True(firstEnd >= 0, string.Join(", ", angles));
+        Assert.Equal(23.333f, angles[^1], 2);
+        for (int i = 1; i < angles.Count; i++)
+        {
+            Assert.True(angles[i] >= angles[i - 1] - 1e-4f, "the settle turns one way only");
+        }
+
+        Assert.Equal(rig.Body.Transform.Position, c.lastPosition);
+        Assert.Equal(23.333f, MathUtil.ToEuler(c.lastRotation).Z, 2);
+    }
+
+    [Fact]
+    public void SettleStartsFromTheCurrentAngleTheShortWayRound()
+    {
+        using ClimberRig rig = FlatRig();
+        Character c = rig.Character;
+        c.state = State.Fly;
+        rig.BodyRb.Kind = BodyKind.Dynamic;
+
+        // a flight can leave the unwrapped angle a full turn or more away from the settle target
+        rig.BodyRb.Rotation = 380f;
+        c.BodyHitsGround(Contact(rig, Vector2.UnitY));
+        var angles = new List<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Step();
+            angles.Add(rig.BodyRb.Rotation);
+        }
+
+        Assert.True(angles.Max() - angles.Min() < 30f, string.Join(", ", angles));
+        Assert.Equal(23.333f, MathUtil.DeltaAngle(0f, angles[^1]), 2);
+    }
+
+    [Fact]
+    public void RealFlatLandingAfterAVault()
+    {
+        using ClimberRig rig = FlatRig();
+        Character c = rig.Character;
+        Vector2 start = rig.BodyRb.Position;
+
+        // plant the hammer as an ice strike would, up and to the right of the body
+        c.state = State.Hit;
+        c.hammerStartTime = rig.Engine.WallClock.Now;
+        rig.HammerRb.Position = start + new Vector2(1.2f, 0.4f);
+        rig.Joint.Distance = Vector2.Distance(start, rig.HammerRb.Position);
+        c.HammerHitsGround(new Collision(rig.Pieces[0], rig.HammerSolid, Array.Empty<ContactPoint>()));
+        rig.StepUntil(() => c.state == State.Idle, 240);
+        rig.Step(20);
+
+        Assert.True(rig.BodyRb.Position.X > start.X + 1.5f);
+        Assert.Equal(23.333f, MathUtil.DeltaAngle(0f, rig.BodyRb.Rotation), 1);
+        Assert.True(rig.Host.LogSink.Contains("Character.BodyHitsGround IcePiece0"));
+    }
+
+    [Fact]
+    public void LandingWithoutContactPointsStandsUpWithoutTheSettle()
+    {
+        using ClimberRig rig = FlatRig();
+        Character c = rig.Character;
+        c.state = State.Fly;
+        rig.BodyRb.Rotation = 40f;
+
+        c.BodyHitsGround(Contact(rig, Vector2.UnitY, points: 0));
+        rig.Step(15);
+
+        Assert.Equal(State.Idle, c.state);
+        Assert.Equal(40f, rig.BodyRb.Rotation, 3);
+        Assert.True(rig.Host.LogSink.Contains(new string('A', 75) + "a No collision points??!! "));
+    }
+
+    [Theory]
+    [InlineData(State.Idle)]
+    [InlineData(State.Hit)]
+    [InlineData(State.Charge)]
+    public void BodyContactOutsideTheFlightIsNoLanding(State state)
+    {
+        using ClimberRig rig = FlatRig();
+        Character c = rig.Character;
+        c.state = state;
+
+        c.BodyHitsGround(Contact(rig, Vector2.UnitY));
+
+        Assert.Equal(state, c.state);
+        Assert.Null(c.currentSurface);
+    }
+
+    [Fact]
+    public void CaveEntranceContactIsLeftToTheRunController()
+    {
+        using ClimberRig rig = FlatRig();
+        Character c = rig.Character;
+        c.state = State.Fly;
+        rig.Pieces[0].GameObject.Layer = rig.Engine.Layers.NameToLayer("caveEntrance");
+
+        c.BodyHitsGround(Contact(rig, Vector2.UnitY));
+
+        Assert.Equal(State.Fly, c.state);
+        Assert.True(rig.Host.LogSink.Contains("CharacterCAVE"));
+    }
+
+    [Fact]
+    public void ReviveRestoresTheLastSettledPoseAndTheCameraFollowsAgain()
+    {
+        using ClimberRig rig = FlatRig();
+        Character c = rig.Character;
+        c.state = State.Fly;
+        rig.BodyRb.Kind = BodyKind.Dynamic;
+        c.BodyHitsGround(Contact(rig, Vector2.UnitY));
+        rig.Step(20);
+        Vector3 settledPosition = c.lastPosition;
+        float settledAngle = MathUtil.ToEuler(c.lastRotation).Z;
+
+        c.HandleDie();
+        rig.Follower.mainCharacter = null;
+        rig.BodyRb.Velocity = new Vector2(-3f, 4f);
+        rig.Step(60);
+        Assert.True(Vector2.Distance(new Vector2(settledPosition.X, settledPosition.Y), rig.BodyRb.Position) > 0.5f);
+
+        c.Revive();
+        rig.Step();
+
+        Assert.Equal(State.Idle, c.state);
+        Assert.True(Vector2.Distance(new Vector2(settledPosition.X, settledPosition.Y), rig.BodyRb.Position) < 1e-3f);
+        Assert.Equal(settledAngle, MathUtil.DeltaAngle(0f, rig.BodyRb.Rotation), 2);
+        Assert.Same(rig.Body, rig.Follower.mainCharacter);
+        Assert.True(rig.Box.IsTrigger);
+        Assert.True(rig.Joint.Enabled);
+        Assert.True(rig.Hammer.ActiveSelf);
+        Assert.Equal(BodyKind.Kinematic, rig.BodyRb.Kind);
+        Assert.Equal("default", rig.Animator.CurrentState);
+    }
+}

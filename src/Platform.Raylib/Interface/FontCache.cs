@@ -13,10 +13,10 @@ namespace Frostpeak.Platform.Raylib.Interface;
 public sealed unsafe class FontCache : IDisposable
 {
     /// <summary>Pixel sizes the fonts are rasterised at; a text uses the smallest one at least its size.</summary>
-    public static readonly int[] Sizes = { 20, 32, 48, 72, 104, 150 };
+    public static readonly int[] Sizes = { 18, 24, 30, 36, 44, 54, 66, 80, 100, 124, 156, 200 };
 
     /// <summary>The size whose advances measure every text, so layout does not depend on the drawn size.</summary>
-    public const int MeasureSize = 104;
+    public const int MeasureSize = 100;
 
     private static readonly string[] s_boldPaths =
     {

@@ -25,6 +25,7 @@ public static unsafe class RaylibInterfaceRenderer
     private static FontCache? s_fonts;
     private static RaylibTextMeasurer? s_measurer;
     private static Texture2D? s_white;
+    private static bool s_unloadRegistered;
 
     /// <summary>Textures currently held on the GPU for the interface.</summary>
     public static int TextureCount => s_textures?.Count ?? 0;
@@ -34,6 +35,13 @@ public static unsafe class RaylibInterfaceRenderer
     {
         Screen screen = Screen.Of(engine);
         InterfaceSystem ui = InterfaceSystem.Of(engine);
+        if (!s_unloadRegistered)
+        {
+            // fonts and textures belong to the window's GL context: free them when it closes
+            s_unloadRegistered = true;
+            RaylibHost.Extensions.Add(new Unloader());
+        }
+
         s_textures ??= new UiTextures();
         s_fonts ??= new FontCache(engine.Log);
         s_measurer ??= new RaylibTextMeasurer(s_fonts);
@@ -127,14 +135,16 @@ public static unsafe class RaylibInterfaceRenderer
                 return;
             }
 
+            // rlgl keeps a texture only across quads, so each fan triangle goes as a quad with its last corner twice
             Rlgl.SetTexture(gpu.Id);
             for (int i = 1; i + 1 < s_fan.Count; i++)
             {
-                Rlgl.CheckRenderBatchLimit(3);
-                Rlgl.Begin((int)DrawMode.Triangles);
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin((int)DrawMode.Quads);
                 Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
                 FanVertex(s_fan[0], rect, uv, toScreen);
                 FanVertex(s_fan[i], rect, uv, toScreen);
+                FanVertex(s_fan[i + 1], rect, uv, toScreen);
                 FanVertex(s_fan[i + 1], rect, uv, toScreen);
                 Rlgl.End();
             }
@@ -330,4 +340,17 @@ public static unsafe class RaylibInterfaceRenderer
     private static RlColor ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private sealed class Unloader : IRaylibHostExtension
+    {
+        public void OnWindowOpened(Engine engine)
+        {
+        }
+
+        public void OnFrameEnded(Engine engine)
+        {
+        }
+
+        public void OnWindowClosing(Engine engine) => Unload();
+    }
 }

@@ -51,7 +51,7 @@ public sealed class Text : Graphic
     /// <summary>Width of the outline in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
 
-    public Color OutlineColor { get; set; } = Color.FromHex("#1E4E8C");
+    public Color OutlineColor { get; set; } = Color.FromHex("#0D2B52");
 
     /// <summary>Offset of the drop shadow in canvas units (x right, y up); zero draws none.</summary>
     public Vector2 ShadowOffset { get; set; }

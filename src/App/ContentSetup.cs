@@ -27,10 +27,8 @@ public static class ContentSetup
     /// <summary>Process-wide objects created before the first scene.</summary>
     public static void Start(Engine engine, AppOptions options) => GlobalManager.GetInstance(engine);
 
-    public static RunStats RunWindowed(Engine engine, AppOptions options)
-    {
-        throw new NotSupportedException("windowed mode is not wired yet");
-    }
+    /// <summary>The window; kept in its own class so a headless run never loads the raylib binding.</summary>
+    public static RunStats RunWindowed(Engine engine, AppOptions options) => WindowedRun.Run(engine, options);
 
     public static int ExportSounds(string dir, TextWriter stdout, TextWriter stderr)
     {

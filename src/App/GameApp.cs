@@ -74,6 +74,12 @@ public sealed class GameApp
             }
 
             RunStats stats = _options.Headless ? RunHeadless(engine) : ContentSetup.RunWindowed(engine, _options);
+            if (stats.Failure != null)
+            {
+                _stderr.WriteLine($"frostpeak: {stats.Failure}");
+                return 1;
+            }
+
             WriteOutputs(engine, stats, store);
             log.Info($"Frostpeak stopping after {stats.Frames} frames");
             return 0;

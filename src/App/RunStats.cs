@@ -4,8 +4,17 @@ namespace Frostpeak.App;
 public sealed class RunStats
 {
     private readonly List<double> _frameMs = new();
+    private long? _frames;
 
-    public long Frames => _frameMs.Count;
+    /// <summary>Frames run (warm-up frames of a windowed run included).</summary>
+    public long Frames
+    {
+        get => _frames ?? _frameMs.Count;
+        set => _frames = value;
+    }
+
+    /// <summary>Set when the run could not happen at all (no window).</summary>
+    public string? Failure { get; set; }
 
     public double WallSeconds { get; set; }
 

@@ -60,8 +60,10 @@ public static unsafe class RaylibInterfaceRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         TextInput? focused = ui.FocusedInput;
-        foreach (Graphic g in ui.DrawList)
+        IReadOnlyList<Graphic> drawList = ui.DrawList;
+        for (int i = 0; i < drawList.Count; i++)
         {
+            Graphic g = drawList[i];
             if (!g.Exists || g.RectTransform == null)
             {
                 continue;

@@ -109,6 +109,9 @@ public abstract class Collider : Component
 
     internal List<Fixture> Fixtures { get; private set; } = new();
 
+    /// <summary>The edges of this collider's loop fixture, made once per build so overlap tests need not allocate.</summary>
+    internal EdgeShape[]? LoopEdges { get; set; }
+
     /// <summary>Every collider this one touches or overlaps now, one entry per pair.</summary>
     internal List<Collider> Touching { get; private set; } = new();
 
@@ -126,6 +129,9 @@ public abstract class Collider : Component
     internal bool NeedsAttach { get; set; }
 
     internal int AppliedLayer { get; set; }
+
+    /// <summary>The trigger pass (by its stamp) that must test this collider afresh: set whenever it is built, moved or refiltered.</summary>
+    internal int MovedStamp { get; set; }
 
     /// <summary>Touching anything (solid or trigger) on the layers of the mask now.</summary>
     public bool IsTouching(int layerMask = ~0)
@@ -170,6 +176,7 @@ public abstract class Collider : Component
         OwnBody = null;
         FixtureBody = null;
         Fixtures = new List<Fixture>();
+        LoopEdges = null;
         Touching = new List<Collider>();
         PoseVersion = int.MinValue;
         HostEpoch = -1;

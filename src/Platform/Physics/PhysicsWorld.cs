@@ -24,8 +24,11 @@ namespace Frostpeak.Platform.Physics;
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
+    // beyond this many moving shape children a resting trigger walks the tree instead
+    private const int DirectTestLimit = 256;
+
     private readonly World _world;
-    private readonly IBroadPhase _broadPhase;
+    private readonly DynamicTreeBroadPhase<FixtureProxy> _broadPhase;
     private readonly uint[] _matrix = new uint[32];
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
@@ -34,6 +37,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly Dictionary<long, SolidPair> _solidPairs = new();
     private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
     private readonly List<long> _staleKeys = new();
+    private MovingChild[] _moving = new MovingChild[64];
+    private int _movingCount;
     private readonly List<Shape> _shapes = new();
     private readonly List<Action> _deferred = new();
     private readonly BroadPhaseQueryCallback _triggerQuery;
@@ -68,7 +73,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         Array.Fill(_matrix, uint.MaxValue);
         _world = new World(_gravity.ToAether());
-        _broadPhase = _world.ContactManager.BroadPhase;
+        _broadPhase = (DynamicTreeBroadPhase<FixtureProxy>)_world.ContactManager.BroadPhase;
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _triggerQuery = OnTriggerCandidate;
@@ -632,6 +637,7 @@ public sealed class PhysicsWorld : EngineSystem
 
         Frame(c.Transform, out AVector2 position, out float angle);
         c.OwnBody.SetTransform(position, angle);
+        c.MovedStamp = _stamp + 1;
         Affine2 moved = PlacementOn(c, c.OwnBody);
         if (!moved.Equals(c.Placement))
         {
@@ -689,6 +695,16 @@ public sealed class PhysicsWorld : EngineSystem
             };
             body.Add(f);
             c.Fixtures.Add(f);
+            if (f.Shape is ChainShape chain)
+            {
+                var edges = new EdgeShape[chain.ChildCount];
+                for (int i = 0; i < edges.Length; i++)
+                {
+                    edges[i] = chain.GetChildEdge(i);
+                }
+
+                c.LoopEdges = edges;
+            }
         }
 
         _shapes.Clear();
@@ -718,6 +734,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         c.Fixtures.Clear();
+        c.LoopEdges = null;
         if (c.Host != null && body != null && c.Host.Body == body)
         {
             c.Host.RefreshMass();
@@ -727,6 +744,7 @@ public sealed class PhysicsWorld : EngineSystem
     private void ApplyFilter(Collider c)
     {
         c.NeedsFilter = false;
+        c.MovedStamp = _stamp + 1;
         int layer = c.GameObject.Layer;
         c.AppliedLayer = layer;
         var category = (Category)(int)(1u << layer);
@@ -885,6 +903,7 @@ public sealed class PhysicsWorld : EngineSystem
     private void FindTriggerOverlaps()
     {
         _stamp++;
+        CollectMoving();
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider t = _colliders[i];
@@ -893,6 +912,9 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
 
+            // a trigger at rest can only meet what moves: test those few directly instead of walking the
+            // tree past all the terrain it overlaps
+            bool direct = IsResting(t) && _movingCount <= DirectTestLimit;
             _queryTrigger = t;
             t.FixtureBody.GetTransform(out _queryTransform);
             foreach (Fixture f in t.Fixtures)
@@ -902,18 +924,32 @@ public sealed class PhysicsWorld : EngineSystem
                 {
                     _queryChild = child;
                     f.Shape.ComputeAABB(out AABB box, ref _queryTransform, child);
-                    _broadPhase.Query(_triggerQuery, ref box);
+                    if (!direct)
+                    {
+                        _broadPhase.Query(_triggerQuery, ref box);
+                        continue;
+                    }
+
+                    for (int m = 0; m < _movingCount; m++)
+                    {
+                        if (AABB.TestOverlap(ref box, ref _moving[m].Box))
+                        {
+                            ConsiderTriggerPair(_moving[m].Fixture, _moving[m].Child);
+                        }
+                    }
                 }
             }
         }
 
         _queryTrigger = null;
         _queryFixture = null;
+        Array.Clear(_moving, 0, _movingCount);
+        _movingCount = 0;
 
         _staleKeys.Clear();
         foreach (KeyValuePair<long, TriggerPair> entry in _triggerPairs)
         {
-            if (entry.Value.Stamp != _stamp)
+            if (entry.Value.Stamp != _stamp && !(IsResting(entry.Value.A) && IsResting(entry.Value.B)))
             {
                 _staleKeys.Add(entry.Key);
             }
@@ -925,26 +961,70 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>Every shape child that may have moved since the last pass, with its box now.</summary>
+    private void CollectMoving()
+    {
+        _movingCount = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            Body? body = c.FixtureBody;
+            if (c.Fixtures.Count == 0 || body == null || !body.Enabled || IsResting(c))
+            {
+                continue;
+            }
+
+            body.GetTransform(out ATransform xf);
+            foreach (Fixture f in c.Fixtures)
+            {
+                for (int child = 0; child < f.Shape.ChildCount; child++)
+                {
+                    if (_movingCount == _moving.Length)
+                    {
+                        Array.Resize(ref _moving, _moving.Length * 2);
+                    }
+
+                    ref MovingChild entry = ref _moving[_movingCount++];
+                    entry.Fixture = f;
+                    entry.Child = child;
+                    f.Shape.ComputeAABB(out entry.Box, ref xf, child);
+                }
+            }
+        }
+    }
+
     private bool OnTriggerCandidate(int proxyId)
     {
         FixtureProxy proxy = _broadPhase.GetProxy(proxyId);
-        Fixture other = proxy.Fixture;
+        ConsiderTriggerPair(proxy.Fixture, proxy.ChildIndex);
+        return true;
+    }
+
+    /// <summary>Tests the queried trigger child against one child of another collider and records a new overlap.</summary>
+    private void ConsiderTriggerPair(Fixture other, int otherChild)
+    {
         Collider t = _queryTrigger!;
         Fixture own = _queryFixture!;
         if (other.Tag is not Collider oc || oc == t || other.Body == own.Body || oc.World != this)
         {
-            return true;
+            return;
+        }
+
+        // two static colliders that did not move since the last pass overlap as they did then (kept by the sweep)
+        if (IsResting(t) && IsResting(oc))
+        {
+            return;
         }
 
         // a pair of two triggers is tested from the one registered first
         if (oc.IsTrigger && oc.Id < t.Id)
         {
-            return true;
+            return;
         }
 
         if ((_matrix[t.AppliedLayer] & (1u << oc.AppliedLayer)) == 0)
         {
-            return true;
+            return;
         }
 
         long key = PairKey(t, oc);
@@ -952,19 +1032,19 @@ public sealed class PhysicsWorld : EngineSystem
         bool exists = !Unsafe.IsNullRef(ref pair);
         if (exists && pair.Stamp == _stamp)
         {
-            return true;
+            return;
         }
 
         other.Body.GetTransform(out ATransform otherTransform);
-        if (!nkast.Aether.Physics2D.Collision.Collision.TestOverlap(own.Shape, _queryChild, other.Shape, proxy.ChildIndex, ref _queryTransform, ref otherTransform))
+        if (!ShapeOverlap.Test(ShapeOverlap.Child(own, _queryChild), ref _queryTransform, ShapeOverlap.Child(other, otherChild), ref otherTransform))
         {
-            return true;
+            return;
         }
 
         if (exists)
         {
             pair.Stamp = _stamp;
-            return true;
+            return;
         }
 
         _triggerPairs.Add(key, new TriggerPair(t, oc, _stamp));
@@ -972,8 +1052,10 @@ public sealed class PhysicsWorld : EngineSystem
         oc.Touching.Add(t);
         Record(PhysicsEventKind.TriggerEnter, t, oc, null);
         Record(PhysicsEventKind.TriggerEnter, oc, t, null);
-        return true;
     }
+
+    /// <summary>A static collider of its own that was not built, moved or refiltered since the last trigger pass.</summary>
+    private bool IsResting(Collider c) => c.OwnBody != null && c.MovedStamp < _stamp;
 
     private void EndTriggerPairs(Collider c)
     {
@@ -1142,7 +1224,7 @@ public sealed class PhysicsWorld : EngineSystem
         else
         {
             f.Body.GetTransform(out ATransform xf);
-            hit = nkast.Aether.Physics2D.Collision.Collision.TestOverlap(_queryCircle, 0, f.Shape, proxy.ChildIndex, ref _queryTransform, ref xf);
+            hit = ShapeOverlap.Test(_queryCircle, ref _queryTransform, ShapeOverlap.Child(f, proxy.ChildIndex), ref xf);
         }
 
         if (!hit)
@@ -1174,6 +1256,13 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         return fraction;
+    }
+
+    private struct MovingChild
+    {
+        public Fixture Fixture;
+        public int Child;
+        public AABB Box;
     }
 
     private struct SolidPair

@@ -18,5 +18,41 @@ public sealed class AudioClip
 
     public double LengthSeconds => SampleRate <= 0 ? 0 : Samples.Length / (double)SampleRate;
 
+    /// <summary>Set once the samples were checked before their first play.</summary>
+    internal bool Checked { get; private set; }
+
+    /// <summary>
+    /// Before the first play: a broken sample (NaN or infinite) would poison the whole mix and the
+    /// echoes after it, so such samples become silence, with one log line.
+    /// </summary>
+    internal void CheckOnce(Logging.Log log)
+    {
+        if (Checked)
+        {
+            return;
+        }
+
+        Checked = true;
+        int broken = 0;
+        for (int i = 0; i < Samples.Length; i++)
+        {
+            if (!float.IsFinite(Samples[i]))
+            {
+                Samples[i] = 0f;
+                broken++;
+            }
+        }
+
+        if (broken > 0)
+        {
+            log.Warning($"clip {Name}: {broken} samples were not numbers; they play as silence");
+        }
+
+        if (SampleRate <= 0)
+        {
+            log.Warning($"clip {Name}: sample rate {SampleRate} is not positive; it plays as nothing");
+        }
+    }
+
     public override string ToString() => $"{Name} (AudioClip {LengthSeconds:0.###} s)";
 }

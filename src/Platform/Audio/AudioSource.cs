@@ -298,6 +298,7 @@ public sealed class AudioSource : Component
             return false;
         }
 
+        clip.CheckOnce(Engine.Log);
         return true;
     }
 

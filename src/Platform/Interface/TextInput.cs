@@ -19,6 +19,8 @@ public sealed class TextInput : Selectable
     private string _value = string.Empty;
     private double _focusTime;
     private double _nextRepeat;
+    private Text? _textComponent;
+    private Graphic? _placeholder;
 
     public string Value
     {
@@ -36,9 +38,6 @@ public sealed class TextInput : Selectable
             ValueChanged?.Invoke(_value);
         }
     }
-
-    private Text? _textComponent;
-    private Graphic? _placeholder;
 
     /// <summary>The text that shows the value.</summary>
     public Text? TextComponent

@@ -327,6 +327,26 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void BrokenSamplesPlayAsSilenceAndDoNotPoisonTheMix()
+    {
+        using var host = HeadlessHost.Start();
+        AudioMixer mixer = AudioMixer.Of(host.Engine);
+        var samples = Enumerable.Repeat(0.25f, 100).ToArray();
+        samples[10] = float.NaN;
+        samples[20] = float.PositiveInfinity;
+        AudioSource broken = AddSource(host, new AudioClip("broken", samples));
+        broken.GameObject.AddComponent<AudioEcho>().Delay = 0.001f;
+        broken.Play();
+        AddSource(host, Constant(0.25f, 1000), "fine").Play();
+
+        var buffer = new float[1000];
+        mixer.Render(buffer);
+
+        Assert.All(buffer, v => Assert.True(float.IsFinite(v)));
+        Assert.Contains(host.LogSink.Lines, l => l.Contains("broken") && l.Contains("not numbers"));
+    }
+
+    [Fact]
     public void FramesPushTheirRealTimeOfSamplesToTheSink()
     {
         using var host = HeadlessHost.Start();

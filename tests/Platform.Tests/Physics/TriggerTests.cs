@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Physics;
 
 namespace Frostpeak.Platform.Tests.Physics;
@@ -44,6 +45,63 @@ public sealed class TriggerTests
         Assert.Same(zone, Assert.Single(moverSide.TriggerExits));
         Assert.Equal(new[] { "trigger-enter Zone", "trigger-exit Zone" }, moverSide.Journal);
         Assert.False(zone.IsTouching());
+    }
+
+    public enum Mover
+    {
+        StaticColliderMovedByItsTransform,
+        StaticTriggerMovedByItsTransform,
+        ChildOfAMovedParent,
+    }
+
+    [Theory]
+    [InlineData(Mover.StaticColliderMovedByItsTransform)]
+    [InlineData(Mover.StaticTriggerMovedByItsTransform)]
+    [InlineData(Mover.ChildOfAMovedParent)]
+    public void StaticCollidersMovedByTheirTransformMeetStaticTriggers(Mover mover)
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider zone = f.Static(new BoxCollider { Size = new Vector2(1f, 2f), IsTrigger = true }, Vector2.Zero, name: "Zone");
+        ContactRecorder zoneSide = zone.GameObject.AddComponent<ContactRecorder>();
+        var parent = new GameObject(f.Engine, "Parent");
+        var go = new GameObject(f.Engine, "Mover", mover == Mover.ChildOfAMovedParent ? parent.Transform : null);
+        CircleCollider moving = go.AddComponent(new CircleCollider { Radius = 0.2f, IsTrigger = mover == Mover.StaticTriggerMovedByItsTransform });
+        Transform moved = mover == Mover.ChildOfAMovedParent ? parent.Transform : go.Transform;
+        moved.Position = new Vector3(-3f, 0f, 0f);
+        f.Steps(5);
+
+        bool seenInside = false;
+        for (int i = 0; i < 150; i++)
+        {
+            moved.Position += new Vector3(0.04f, 0f, 0f);
+            f.Steps(1);
+            seenInside |= zone.IsTouching(moving);
+        }
+
+        Assert.True(seenInside);
+        Assert.Equal(new[] { "trigger-enter Mover", "trigger-exit Mover" }, zoneSide.Journal);
+    }
+
+    [Fact]
+    public void OverlappingStaticTriggersStayOverlappingUntilOneMovesAway()
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider a = f.Static(new BoxCollider { Size = Vector2.One, IsTrigger = true }, Vector2.Zero, name: "A");
+        BoxCollider b = f.Static(new BoxCollider { Size = Vector2.One, IsTrigger = true }, new Vector2(0.5f, 0f), name: "B");
+        ContactRecorder side = a.GameObject.AddComponent<ContactRecorder>();
+
+        f.Steps(50);
+        Assert.Equal(new[] { "trigger-enter B" }, side.Journal);
+        Assert.True(a.IsTouching(b));
+
+        b.Transform.Position = new Vector3(3f, 0f, 0f);
+        f.Steps(1);
+        Assert.Equal(new[] { "trigger-enter B", "trigger-exit B" }, side.Journal);
+
+        b.Transform.Position = new Vector3(-0.5f, 0.5f, 0f);
+        f.Steps(50);
+        Assert.Equal(3, side.Journal.Count);
+        Assert.True(b.IsTouching(a));
     }
 
     [Fact]

@@ -73,6 +73,22 @@ public sealed class PointerTests
         Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, clicked);
     }
 
+    [Theory]
+    [InlineData(540f, 960f + 180f, true)]
+    [InlineData(540f + 180f, 960f, false)]
+    public void TurnedButtonsAreHitWhereTheyAreDrawn(float x, float y, bool hit)
+    {
+        using var ui = new UiFixture();
+        Button button = ui.MakeButton("tall", s_centre, new Vector2(400, 60));
+        button.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+
+        ui.Tap(new Vector2(x, y));
+
+        Assert.Equal(hit ? 1 : 0, clicks);
+    }
+
     [Fact]
     public void PressesOnChildTextsReachTheButtonAbove()
     {

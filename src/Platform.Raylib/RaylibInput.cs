@@ -23,6 +23,11 @@ internal static class RaylibInput
         (Key.Down, new[] { KeyboardKey.Down }),
     };
 
+    // Device states last fed: only changes are fed, so a press the game itself feeds (the
+    // autopilot, a demo) is not undone every frame by an idle mouse or keyboard.
+    private static readonly bool[] s_keyFed = new bool[s_keys.Length];
+    private static bool s_pointerFed;
+
     public static void Feed(InputState input, int windowHeight)
     {
         Vector2 mouse = Raylib_cs.Raylib.GetMousePosition();
@@ -31,15 +36,25 @@ internal static class RaylibInput
         bool held = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
 
         // a click shorter than a frame still shows as a press followed by a release
-        if (Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left) && !held)
+        bool clicked = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (clicked && !held)
         {
             input.FeedPointer(true, position);
         }
 
-        input.FeedPointer(held, position);
-
-        foreach ((Key key, KeyboardKey[] codes) in s_keys)
+        if (held != s_pointerFed || clicked)
         {
+            input.FeedPointer(held, position);
+            s_pointerFed = held;
+        }
+        else
+        {
+            input.FeedPointerPosition(position);
+        }
+
+        for (int k = 0; k < s_keys.Length; k++)
+        {
+            (Key key, KeyboardKey[] codes) = s_keys[k];
             bool down = false;
             bool tapped = false;
             foreach (KeyboardKey code in codes)
@@ -53,7 +68,11 @@ internal static class RaylibInput
                 input.FeedKey(key, true);
             }
 
-            input.FeedKey(key, down);
+            if (down != s_keyFed[k] || tapped)
+            {
+                input.FeedKey(key, down);
+                s_keyFed[k] = down;
+            }
         }
 
         for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())

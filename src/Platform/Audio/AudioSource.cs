@@ -33,6 +33,7 @@ public sealed class AudioSource : Component
     private float _appliedGain;
     private bool _gainPrimed;
     private bool _warnedNoClip;
+    private bool _warnedInactive;
 
     public AudioClip? Clip
     {
@@ -290,8 +291,9 @@ public sealed class AudioSource : Component
 
         if (GameObjectOrNull == null || !IsActiveAndEnabled)
         {
-            if (GameObjectOrNull != null)
+            if (GameObjectOrNull != null && !_warnedInactive)
             {
+                _warnedInactive = true;
                 Engine.Log.Warning($"{this}: cannot play a disabled or inactive audio source");
             }
 

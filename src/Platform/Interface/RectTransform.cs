@@ -223,7 +223,7 @@ public sealed class RectTransform : Transform
     /// <summary>A screen point (pixels from the lower-left) in this rectangle's own space, as of the last layout pass.</summary>
     public bool ScreenPointToLocal(Vector2 screenPoint, out Vector2 local)
     {
-        float k = Canvas?.ScaleFactor ?? 1f;
+        float k = Canvas?.LaidOutScale ?? 1f;
         Vector2 canvasPoint = screenPoint / k;
         if (!Matrix3x2.Invert(LaidOutToCanvas, out Matrix3x2 inverse))
         {

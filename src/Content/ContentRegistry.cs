@@ -12,6 +12,7 @@ public static class ContentRegistry
         // one line per content area; clips first, since templates load them by name
         RegisterSounds(engine);
         GlobalManagerTemplate.Register(engine);
+        Labs.PhysicsLab.Register(engine);
     }
 
     /// <summary>The synthesized clips, cached on disk beside the store when there is a data folder.</summary>

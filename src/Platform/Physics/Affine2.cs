@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Frostpeak.Platform.Physics;
 
 /// <summary>A 2D affine map: x' = A·x + C·y + Tx, y' = B·x + D·y + Ty (the xy part of a transform matrix).</summary>
-internal readonly struct Affine2 : IEquatable<Affine2>
+internal readonly struct Affine2
 {
     private const float Tolerance = 1e-5f;
 
@@ -29,53 +29,19 @@ internal readonly struct Affine2 : IEquatable<Affine2>
 
     public float Ty { get; }
 
-    public float Determinant => A * D - B * C;
-
     /// <summary>The longer of the two mapped unit axes (how much a circle's radius grows).</summary>
     public float MaxAxisScale => MathF.Max(MathF.Sqrt(A * A + B * B), MathF.Sqrt(C * C + D * D));
 
     /// <summary>The xy part of a row-vector transform matrix (as Transform.LocalToWorld).</summary>
     public static Affine2 FromMatrix(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
 
-    public static Affine2 Rigid(Vector2 position, float radians)
-    {
-        float cos = MathF.Cos(radians);
-        float sin = MathF.Sin(radians);
-        return new Affine2(cos, sin, -sin, cos, position.X, position.Y);
-    }
-
     public Vector2 Apply(Vector2 p) => new(A * p.X + C * p.Y + Tx, B * p.X + D * p.Y + Ty);
 
-    /// <summary>The map that undoes a rigid placement (rotation + translation only).</summary>
-    public static Affine2 InverseRigid(Vector2 position, float radians)
-    {
-        float cos = MathF.Cos(radians);
-        float sin = MathF.Sin(radians);
-
-        // R^T (p - t)
-        return new Affine2(cos, -sin, sin, cos, -(cos * position.X + sin * position.Y), sin * position.X - cos * position.Y);
-    }
-
-    /// <summary>First this map, then <paramref name="then"/>.</summary>
-    public Affine2 Then(in Affine2 then)
-    {
-        return new Affine2(
-            then.A * A + then.C * B,
-            then.B * A + then.D * B,
-            then.A * C + then.C * D,
-            then.B * C + then.D * D,
-            then.A * Tx + then.C * Ty + then.Tx,
-            then.B * Tx + then.D * Ty + then.Ty);
-    }
-
-    public bool Equals(Affine2 other)
+    /// <summary>Equal within a small tolerance (the maps are built from small local numbers, never world positions).</summary>
+    public bool NearlyEquals(in Affine2 other)
     {
         return MathF.Abs(A - other.A) < Tolerance && MathF.Abs(B - other.B) < Tolerance
             && MathF.Abs(C - other.C) < Tolerance && MathF.Abs(D - other.D) < Tolerance
             && MathF.Abs(Tx - other.Tx) < Tolerance && MathF.Abs(Ty - other.Ty) < Tolerance;
     }
-
-    public override bool Equals(object? obj) => obj is Affine2 other && Equals(other);
-
-    public override int GetHashCode() => HashCode.Combine(A, B, C, D, Tx, Ty);
 }

@@ -10,6 +10,7 @@ using AJoint = nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Transform = Frostpeak.Platform.Core.Transform;
+using Matrix4x4 = System.Numerics.Matrix4x4;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Frostpeak.Platform.Physics;
@@ -570,7 +571,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
 
             c.HostEpoch = host.ShapeEpoch;
-            c.Placement = PlacementOn(c, body);
+            c.Placement = HostedPlacement(c, host);
         }
         else
         {
@@ -588,7 +589,7 @@ public sealed class PhysicsWorld : EngineSystem
 
             body = c.OwnBody;
             c.PoseVersion = ChainVersion(c.Transform);
-            c.Placement = PlacementOn(c, body);
+            c.Placement = Affine2.FromMatrix(ShapeFrameOf(c.Transform, angle));
         }
 
         c.FixtureBody = body;
@@ -620,8 +621,8 @@ public sealed class PhysicsWorld : EngineSystem
                 return;
             }
 
-            Affine2 placement = PlacementOn(c, host.Body);
-            if (!placement.Equals(c.Placement))
+            Affine2 placement = HostedPlacement(c, host);
+            if (!placement.NearlyEquals(c.Placement))
             {
                 c.Placement = placement;
                 BuildFixtures(c);
@@ -638,19 +639,49 @@ public sealed class PhysicsWorld : EngineSystem
         Frame(c.Transform, out AVector2 position, out float angle);
         c.OwnBody.SetTransform(position, angle);
         c.MovedStamp = _stamp + 1;
-        Affine2 moved = PlacementOn(c, c.OwnBody);
-        if (!moved.Equals(c.Placement))
+        Affine2 moved = Affine2.FromMatrix(ShapeFrameOf(c.Transform, angle));
+        if (!moved.NearlyEquals(c.Placement))
         {
             c.Placement = moved;
             BuildFixtures(c);
         }
     }
 
-    /// <summary>The map from the collider's local coordinates to the body's: its world matrix seen from the body's pose.</summary>
-    private static Affine2 PlacementOn(Collider c, Body body)
+    /// <summary>
+    /// A transform's world matrix without its position and without its turn about z: the scale and
+    /// tilt its shapes carry, relative to a body frame at its position turned by <paramref name="angle"/>.
+    /// Built from the linear part only, so positions far from the origin cost no precision.
+    /// </summary>
+    internal static Matrix4x4 ShapeFrameOf(Transform t, float angle)
     {
-        Affine2 world = Affine2.FromMatrix(c.Transform.LocalToWorld);
-        return world.Then(Affine2.InverseRigid(body.Position.ToNumerics(), body.Rotation));
+        Matrix4x4 m = t.LocalToWorld;
+        m.M41 = 0f;
+        m.M42 = 0f;
+        m.M43 = 0f;
+        return m * Matrix4x4.CreateRotationZ(-angle);
+    }
+
+    internal static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float tolerance = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < tolerance && MathF.Abs(a.M12 - b.M12) < tolerance && MathF.Abs(a.M13 - b.M13) < tolerance
+            && MathF.Abs(a.M21 - b.M21) < tolerance && MathF.Abs(a.M22 - b.M22) < tolerance && MathF.Abs(a.M23 - b.M23) < tolerance
+            && MathF.Abs(a.M31 - b.M31) < tolerance && MathF.Abs(a.M32 - b.M32) < tolerance && MathF.Abs(a.M33 - b.M33) < tolerance;
+    }
+
+    /// <summary>
+    /// The map from a collider's local coordinates to its body's: the local matrices from the collider
+    /// up to the body's object (small numbers), then the body object's own scale and tilt.
+    /// </summary>
+    private static Affine2 HostedPlacement(Collider c, RigidBody host)
+    {
+        Matrix4x4 chain = Matrix4x4.Identity;
+        for (Transform? t = c.Transform; t != null && t != host.Transform; t = t.Parent)
+        {
+            chain *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        }
+
+        return Affine2.FromMatrix(chain * host.ShapeFrame);
     }
 
     /// <summary>The rigid part of a transform: position in the plane and the rotation about z.</summary>

@@ -43,7 +43,6 @@ public sealed class RigidBody : Component
     private float _keptZ;
     private float _keptTiltX;
     private float _keptTiltY;
-    private Vector3 _keptScale = Vector3.One;
 
     // extent of the solid shapes, for the swept-test choice
     private float _coreSize = float.PositiveInfinity;
@@ -278,8 +277,14 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? World { get; private set; }
 
-    /// <summary>Grows when the transform's scale or x/y tilt changed from outside, so colliders rebuild their shapes.</summary>
+    /// <summary>Grows when <see cref="ShapeFrame"/> changed, so the colliders on this body check their shapes.</summary>
     internal int ShapeEpoch { get; private set; }
+
+    /// <summary>
+    /// The object's own scale and x/y tilt as seen from the body (its world matrix without the position
+    /// and the turn about z): what the colliders on this object apply to their local shapes.
+    /// </summary>
+    internal Matrix4x4 ShapeFrame { get; private set; } = Matrix4x4.Identity;
 
     internal bool IsLive => Enabled && !IsDestroyed && GameObjectOrNull != null && GameObject.ActiveInHierarchy;
 
@@ -315,6 +320,7 @@ public sealed class RigidBody : Component
         Body = null;
         World = null;
         ShapeEpoch = 0;
+        ShapeFrame = Matrix4x4.Identity;
         _writtenVersion = int.MinValue;
         _force = Vector2.Zero;
         _torque = 0f;
@@ -519,12 +525,12 @@ public sealed class RigidBody : Component
     {
         Vector3 p = Transform.Position;
         Vector3 e = Transform.EulerAngles;
-        Vector3 scale = Transform.LossyScale;
-        if (e.X != _keptTiltX || e.Y != _keptTiltY || scale != _keptScale)
+        _keptTiltX = e.X;
+        _keptTiltY = e.Y;
+        Matrix4x4 frame = PhysicsWorld.ShapeFrameOf(Transform, e.Z * MathUtil.Deg2Rad);
+        if (!PhysicsWorld.NearlyEqual(frame, ShapeFrame))
         {
-            _keptTiltX = e.X;
-            _keptTiltY = e.Y;
-            _keptScale = scale;
+            ShapeFrame = frame;
             ShapeEpoch++;
         }
 

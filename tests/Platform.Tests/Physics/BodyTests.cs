@@ -302,4 +302,42 @@ public sealed class BodyTests
 
         ContactNormalTests.AssertNear(new Vector2(3f, 1f), body.Position, 1e-5f);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(5000f, 3000f)]
+    [InlineData(-20000f, 12000f)]
+    public void RewritingTransformsFarFromTheOriginKeepsContactsAlive(float x, float y)
+    {
+        using var f = new PhysicsFixture();
+        var platform = new GameObject(f.Engine, "Platform");
+        platform.Transform.Position = new Vector3(x, y, 0f);
+        platform.Transform.EulerAngles = new Vector3(0f, 0f, 10f);
+        platform.AddComponent(new BoxCollider { Size = new Vector2(6f, 1f), Offset = new Vector2(0f, -0.5f) });
+        var climber = new GameObject(f.Engine, "Climber");
+        climber.Transform.Position = new Vector3(x, y + 1f, 0f);
+        RigidBody body = climber.AddComponent(new RigidBody { CanSleep = false });
+        var foot = new GameObject(f.Engine, "Foot", climber.Transform);
+        foot.Transform.LocalPosition = new Vector3(0.3f, -0.4f, 0f);
+        foot.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        BoxCollider sole = foot.AddComponent(new BoxCollider { Size = new Vector2(0.6f, 0.2f) });
+        ContactRecorder side = climber.AddComponent<ContactRecorder>();
+        f.Steps(100);
+        Assert.True(sole.IsTouching());
+        Assert.InRange(body.Rotation, 9f, 11f);
+        int before = side.Journal.Count;
+
+        // what an animator writing unchanged values does every frame
+        for (int i = 0; i < 100; i++)
+        {
+            platform.Transform.Position = new Vector3(x, y, 0f);
+            platform.Transform.EulerAngles = new Vector3(0f, 0f, 10f);
+            foot.Transform.LocalPosition = new Vector3(0.3f, -0.4f, 0f);
+            foot.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+            f.Steps(1);
+        }
+
+        Assert.True(sole.IsTouching());
+        Assert.Equal(before, side.Journal.Count);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Frostpeak.Platform.Core;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
@@ -17,8 +18,9 @@ namespace Frostpeak.Platform.Physics;
 public sealed class RigidBody : Component
 {
     // A body that moves less than this share of its smallest half-width per step cannot cross a thin
-    // edge between two steps, so it needs no swept (continuous) test; faster ones get one.
-    private const float SweepShare = 0.1f;
+    // edge between two steps, so it needs no swept (continuous) test; faster ones get one. Skipping
+    // the sweep for slow bodies saves time and the library's allocations for each sweep.
+    private const float SweepShare = 0.25f;
 
     private BodyKind _kind = BodyKind.Dynamic;
     private Vector2 _velocity;
@@ -439,8 +441,18 @@ public sealed class RigidBody : Component
 
         if (_kind != BodyKind.Static)
         {
-            AVector2 v = b.LinearVelocity;
-            float travel = (MathF.Sqrt(v.X * v.X + v.Y * v.Y) + MathF.Abs(b.AngularVelocity) * _reach) * h;
+            // what is near may hit us within this step and throw us as fast as itself
+            float pushed = 0f;
+            for (ContactEdge? edge = b.ContactList; edge != null; edge = edge.Next)
+            {
+                Body other = edge.Other;
+                if (other.BodyType != BodyType.Static)
+                {
+                    pushed = MathF.Max(pushed, other.LinearVelocity.Length());
+                }
+            }
+
+            float travel = (b.LinearVelocity.Length() + pushed + MathF.Abs(b.AngularVelocity) * _reach) * h;
             bool fast = travel > SweepShare * _coreSize;
             b.IsBullet = _isBullet || (_kind == BodyKind.Dynamic && fast);
             b.IgnoreCCD = _kind == BodyKind.Kinematic && !fast && !_isBullet;

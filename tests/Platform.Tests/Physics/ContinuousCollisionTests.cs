@@ -55,6 +55,39 @@ public sealed class ContinuousCollisionTests
         Assert.Same(obstacle, side.Enters[0].Collider);
     }
 
+    public static TheoryData<float, float> Kicks()
+    {
+        var data = new TheoryData<float, float>();
+        foreach (float speed in new[] { 10f, 40f })
+        {
+            for (float gap = 0.15f; gap < 1.2f; gap += 0.2f)
+            {
+                data.Add(speed, gap);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Kicks))]
+    public void BallKickedByAFastBodyDoesNotTunnelThroughAThinWall(float speed, float gap)
+    {
+        using var f = new PhysicsFixture();
+        f.World.Gravity = Vector2.Zero;
+        float wallX = 0.6f + gap;
+        f.Static(new PolygonCollider { Points = new[] { new Vector2(-0.02f, -2f), new Vector2(0.02f, -2f), new Vector2(0.02f, 2f), new Vector2(-0.02f, 2f) } }, new Vector2(wallX, 0f), name: "Wall");
+        (RigidBody ball, _) = f.Ball(new Vector2(0.6f, 0f), radius: 0.1f, name: "Ball");
+        (RigidBody hammer, _) = f.Body(new BoxCollider { Size = new Vector2(0.3f, 0.6f) }, new Vector2(-2f, 0f), name: "Hammer");
+        hammer.Mass = 50f;
+        hammer.Velocity = new Vector2(speed, 0f);
+
+        f.Steps(40);
+
+        Assert.True(ball.Position.X < wallX, $"the ball went through the wall: {ball.Position}");
+        Assert.True(hammer.Position.X < wallX, $"the hammer went through the wall: {hammer.Position}");
+    }
+
     [Fact]
     public void RestingBodiesNeedNoSweepAndStillHold()
     {

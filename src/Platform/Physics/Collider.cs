@@ -89,8 +89,8 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>True while the collider takes part in the simulation (live and on a live body).</summary>
-    public bool IsInWorld => Fixtures.Count > 0;
+    /// <summary>True while the collider takes part in the simulation (live, with a usable shape, on a live body).</summary>
+    public bool IsInWorld => Fixtures.Count > 0 && FixtureBody is { Enabled: true };
 
     // ---- state kept by the world ----
 

@@ -439,7 +439,7 @@ public sealed class PhysicsWorld : EngineSystem
 
         body.ApplyKind();
 
-        // outlines are hollow on static bodies and solid on moving ones
+        // outlines are hollow on static bodies and solid on moving ones; mass and sweeps follow the kind too
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
@@ -702,7 +702,8 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
-        bool solid = c.IsTrigger || (c.Host != null && c.Host.Kind == BodyKind.Dynamic);
+        // only a wholly static outline may be hollow: anything that moves, or reports what is inside, is solid
+        bool solid = c.IsTrigger || (c.Host != null && c.Host.Kind != BodyKind.Static);
         float density = c.IsTrigger ? 0f : 1f;
         _shapes.Clear();
         try

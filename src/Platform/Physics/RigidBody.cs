@@ -13,7 +13,9 @@ namespace Frostpeak.Platform.Physics;
 /// body's pose back to the transform (x, y and the rotation about z; the transform's z and its x/y
 /// rotation stay). Setting the transform from outside teleports the body on the next step.
 /// Mass defaults to 1 whatever the collider sizes; the colliders only set the centre of mass and
-/// how the mass spreads for rotation.
+/// how the mass spreads for rotation. Velocity is that of the centre of mass, and the body turns
+/// about it. Disabling the component takes the body and its colliders out of the world (it keeps its
+/// place and comes back there); destroying it leaves its colliders static.
 /// </summary>
 public sealed class RigidBody : Component
 {

@@ -183,6 +183,29 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void DisabledBodyLeavesTheWorldAndComesBackWhereItWas()
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider ground = f.Ground(top: 0f);
+        (RigidBody body, CircleCollider ball) = f.Ball(new Vector2(0f, 0.5f));
+        f.Steps(60);
+        Vector2 rest = body.Position;
+
+        body.Enabled = false;
+        Assert.False(ball.IsInWorld);
+        Assert.False(ball.IsTouching());
+        Assert.False(ground.IsTouching());
+        f.Steps(30);
+        Assert.Equal(rest, body.Position);
+
+        body.Enabled = true;
+        f.Steps(5);
+        Assert.True(ball.IsInWorld);
+        Assert.True(ball.IsTouching(ground));
+        ContactNormalTests.AssertNear(rest, body.Position, 0.01f);
+    }
+
+    [Fact]
     public void KinematicBodyIsNotPushed()
     {
         using var f = new PhysicsFixture();

@@ -75,6 +75,8 @@ public sealed class OutlineTests
         Assert.Equal(1, still.ShapeCount);
         Assert.True(moving.ShapeCount >= 2);
 
+        mover.Kind = BodyKind.Kinematic;
+        Assert.True(moving.ShapeCount >= 2);
         mover.Kind = BodyKind.Static;
         Assert.Equal(1, moving.ShapeCount);
         still.IsTrigger = true;

@@ -13,6 +13,8 @@ public static class ContentRegistry
         RegisterSounds(engine);
         GlobalManagerTemplate.Register(engine);
         Labs.PhysicsLab.Register(engine);
+        Characters.CharModel0.Register(engine);
+        Labs.ClimberLab.Register(engine);
     }
 
     /// <summary>The synthesized clips, cached on disk beside the store when there is a data folder.</summary>

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Frostpeak.Content.Characters;
+using Frostpeak.Game.Climber;
+using Frostpeak.Game.Run;
+using Frostpeak.Game.Terrain;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Physics;
+using Frostpeak.Platform.Random;
+using Frostpeak.Platform.Rendering;
+
+namespace Frostpeak.Content.Labs;
+
+/// <summary>
+/// The climber on a test slope: a mountainside of static pieces rising to the right, mostly ice, with
+/// stone ledges and volcano rock in the way, under a cold sky with a sun from the upper left. The run
+/// controller and the camera follower sit on the main camera. Playable with the mouse (press in the
+/// lower part of the window) and the space key; with the "autoplay" setting the autopilot climbs.
+/// </summary>
+public static class ClimberLab
+{
+    public const string SceneName = "ClimberLab";
+    public const string TerrainLayer = "Terrain";
+
+    /// <summary>Where the climber's soles stand at the start.</summary>
+    public static readonly Vector2 Start = new(-1.5f, 0f);
+
+    /// <summary>Camera distance in front of the slope, its downward tilt and the follower's lags and offsets.</summary>
+    public const float CameraDistance = 16f;
+    public const float CameraPitchDegrees = 6f;
+    public const float LagX = 12f;
+    public const float LagY = 8f;
+    public const float OffsetX = 1.1f;
+    public const float OffsetY = 4.0f;
+
+    private const float PieceThickness = 6f;
+
+    private static readonly Color SkyTop = Color.FromHex("#1E4E8C");
+    private static readonly Color Horizon = Color.FromHex("#BFE3F5");
+    private static readonly Color FarRidge = Color.FromHex("#A9C8DE");
+    private static readonly Color NearRidge = Color.FromHex("#7FA7C9");
+
+    /// <summary>The slope, left to right: each piece's type and its top surface from its lower end up.</summary>
+    private static readonly (TerrainType Type, Vector2[] Top)[] s_slope =
+    {
+        (TerrainType.Stone, new Vector2[] { new(-7f, 0f), new(1f, 0f) }),
+        (TerrainType.Ice, new Vector2[] { new(1f, 0f), new(3f, 1.1f), new(5f, 2.4f) }),
+        (TerrainType.Stone, new Vector2[] { new(5f, 2.4f), new(6.6f, 3.3f) }),
+        (TerrainType.Ice, new Vector2[] { new(6.6f, 3.3f), new(8.4f, 4.5f), new(10f, 6f) }),
+        (TerrainType.Volcano, new Vector2[] { new(10f, 6f), new(11.4f, 7.4f) }),
+        (TerrainType.Ice, new Vector2[] { new(11.4f, 7.4f), new(12.8f, 8.1f), new(14f, 9f) }),
+        (TerrainType.Ice, new Vector2[] { new(14f, 9f), new(15f, 10.6f), new(16f, 12f) }),
+        (TerrainType.Stone, new Vector2[] { new(16f, 12f), new(18f, 12.5f) }),
+        (TerrainType.Ice, new Vector2[] { new(18f, 12.5f), new(20f, 14f), new(22f, 15.6f) }),
+        (TerrainType.Volcano, new Vector2[] { new(22f, 15.6f), new(23.4f, 16.6f) }),
+        (TerrainType.Ice, new Vector2[] { new(23.4f, 16.6f), new(25.5f, 18.3f), new(27f, 19.6f) }),
+        (TerrainType.Stone, new Vector2[] { new(27f, 19.6f), new(28.4f, 21f) }),
+        (TerrainType.Ice, new Vector2[] { new(28.4f, 21f), new(31f, 22.8f), new(33f, 24.6f) }),
+        (TerrainType.Ice, new Vector2[] { new(33f, 24.6f), new(34.5f, 26.5f), new(36f, 28f) }),
+        (TerrainType.Stone, new Vector2[] { new(36f, 28f), new(38f, 28.6f) }),
+        (TerrainType.Ice, new Vector2[] { new(38f, 28.6f), new(40.5f, 30.4f), new(43f, 32.2f) }),
+        (TerrainType.Volcano, new Vector2[] { new(43f, 32.2f), new(44.4f, 33.4f) }),
+        (TerrainType.Ice, new Vector2[] { new(44.4f, 33.4f), new(47f, 35.4f), new(50f, 37.5f) }),
+        (TerrainType.Stone, new Vector2[] { new(50f, 37.5f), new(56f, 38f) }),
+        (TerrainType.Ice, new Vector2[] { new(56f, 38f), new(57f, 42f), new(58f, 46f) }),
+    };
+
+    public static void Register(Engine engine)
+    {
+        engine.Clips.Register(ShiverSound.ClipName, ShiverSound.Build);
+        engine.Scenes.Register(SceneName, Build);
+    }
+
+    /// <summary>The piece outline of a top surface given from its lower end up: the top from its upper end down, then the underside back up.</summary>
+    public static Vector2[] Outline(Vector2[] topFromLowerEnd, float thickness)
+    {
+        Vector2[] top = topFromLowerEnd.Reverse().ToArray();
+        Vector2[] under = topFromLowerEnd.Select(p => p - new Vector2(0f, thickness)).ToArray();
+        return top.Concat(under).ToArray();
+    }
+
+    private static void Build(Engine engine)
+    {
+        // the looks come from a fixed seed so the lab always looks the same
+        var shapes = new SeededRandom(20261224);
+        engine.Layers.Define(TerrainLayer);
+        foreach (string layer in new[] { "volcano", "eagle", "caveEntrance" })
+        {
+            engine.Layers.Define(layer);
+        }
+
+        RenderSettings settings = RenderSettings.Of(engine);
+        settings.AmbientColor = new Color(0.5f, 0.6f, 0.78f);
+        settings.FogColor = Horizon;
+        settings.FogDensity = 0.016f;
+        settings.FogStartDistance = 20f;
+
+        // the run controller first: its contact reactions must be heard before the climber's
+        Vector2 bodyStart = Start - new Vector2(0f, CharModel0.FeetInBody.Y);
+        var cameraObject = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(bodyStart.X + OffsetX, bodyStart.Y + OffsetY, -CameraDistance);
+        cameraObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, -MathF.Tan(CameraPitchDegrees * MathUtil.Deg2Rad), 1f), Vector3.UnitY);
+        cameraObject.AddComponent(new Camera
+        {
+            FieldOfView = 50f,
+            Near = 0.3f,
+            Far = 400f,
+            Clear = CameraClear.SkyGradient,
+            SkyTopColor = SkyTop,
+            SkyBottomColor = Horizon,
+        });
+        LevelManager level = cameraObject.AddComponent<LevelManager>();
+        CameraManager follower = cameraObject.AddComponent(new CameraManager { lagX = LagX, lagY = LagY, offsetX = OffsetX, offsetY = OffsetY });
+        cameraObject.AddComponent(new PostEffect { intensity = 0f, Enabled = false });
+        ClimbReport report = cameraObject.AddComponent<ClimbReport>();
+
+        var sun = new GameObject(engine, "Sun");
+        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.55f, -0.62f, 0.56f), Vector3.UnitY);
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.05f, Shadows = LightShadows.Soft });
+
+        BuildBackdrop(engine, cameraObject.Transform, shapes);
+        BuildSlope(engine, shapes);
+        BuildSnow(engine, cameraObject);
+
+        Character character = ClimberBuilder.Build(engine, Start);
+        level.character = character;
+        follower.mainCharacter = character.body;
+        report.character = character;
+
+        var hud = new GameObject(engine, "Lab Hud", cameraObject.Transform);
+        hud.Transform.LocalPosition = new Vector3(0f, 5.6f, CameraDistance);
+        hud.AddComponent(new TextLabel { Text = string.Empty, Size = 0.42f, Color = Color.White, OutlineColor = SkyTop });
+        hud.AddComponent(new LabHud { Climber = character, Report = report });
+
+        if (engine.Settings.TryGetValue(Autopilot.Setting, out string? autoplay) && autoplay == "true")
+        {
+            cameraObject.AddComponent(new Autopilot { character = character });
+        }
+    }
+
+    private static void BuildSlope(Engine engine, IRandomSource shapes)
+    {
+        int terrain = engine.Layers.NameToLayer(TerrainLayer);
+        var container = new GameObject(engine, "Slope") { Layer = terrain };
+        for (int i = 0; i < s_slope.Length; i++)
+        {
+            (TerrainType type, Vector2[] top) = s_slope[i];
+            Vector2[] outline = Outline(top, PieceThickness);
+            var piece = new GameObject(engine, $"{type} {i}", container.Transform) { Layer = terrain };
+            piece.AddComponent(new TerrainPiece { type = type });
+            piece.AddComponent(new PolygonCollider { Points = outline, Friction = type == TerrainType.Ice ? 0.05f : 0.6f });
+            piece.AddComponent(new MeshFilter { SharedMesh = SlopePieceMesh.Build(outline, type, shapes) });
+            piece.AddComponent(new MeshRenderer { SharedMaterial = Material.Lit(Color.White, gloss: type == TerrainType.Ice ? 0.55f : 0.1f) });
+            if (type == TerrainType.Volcano)
+            {
+                var cracks = new GameObject(engine, "cracks", piece.Transform);
+                cracks.AddComponent(new MeshFilter { SharedMesh = SlopePieceMesh.Cracks(outline, shapes) });
+                cracks.AddComponent(new MeshRenderer { SharedMaterial = Material.Unlit(Color.White), CastShadows = false });
+                var glow = new GameObject(engine, "glow", piece.Transform);
+                glow.Transform.Position = new Vector3((top[0] + top[^1]) / 2f - new Vector2(0f, 0.6f), SlopePieceMesh.FrontZ - 0.6f);
+                glow.AddComponent(new Light { Kind = LightKind.Point, Color = SlopePieceMesh.VolcanoGlow, Intensity = 1.2f, Range = 3.5f });
+            }
+        }
+    }
+
+    private static void BuildBackdrop(Engine engine, Transform camera, IRandomSource shapes)
+    {
+        var backdrop = new GameObject(engine, "Backdrop");
+        backdrop.AddComponent(new LabParallax { Camera = camera, Follow = new Vector2(0.8f, 0.88f) });
+        AddRidge(engine, backdrop, "Far Ridge", shapes, width: 320f, peak: 46f, peaks: 17, FarRidge, new Vector3(10f, -18f, 150f));
+        AddRidge(engine, backdrop, "Near Ridge", shapes, width: 220f, peak: 30f, peaks: 13, NearRidge, new Vector3(20f, -14f, 80f));
+    }
+
+    private static void AddRidge(Engine engine, GameObject parent, string name, IRandomSource shapes, float width, float peak, int peaks, Color color, Vector3 at)
+    {
+        var go = new GameObject(engine, name, parent.Transform);
+        go.Transform.LocalPosition = at;
+        go.AddComponent(new MeshFilter { SharedMesh = RidgeMesh(shapes, width, peak, peaks, color) });
+        go.AddComponent(new MeshRenderer { SharedMaterial = Material.Lit(Color.White), CastShadows = false });
+    }
+
+    /// <summary>A jagged silhouette of peaks in the x-y plane facing the viewer, snow on the upper faces.</summary>
+    private static Mesh RidgeMesh(IRandomSource shapes, float width, float peak, int peaks, Color color)
+    {
+        var top = new Vector3[peaks + 1];
+        for (int i = 0; i <= peaks; i++)
+        {
+            float x = -width / 2f + width * i / peaks + shapes.Range(-0.3f, 0.3f) * width / peaks;
+            float y = i % 2 == 0 ? peak * shapes.Range(0.6f, 1f) : peak * shapes.Range(0.25f, 0.5f);
+            top[i] = new Vector3(x, y, shapes.Range(-3f, 3f));
+        }
+
+        var vertices = new List<Vector3>();
+        var colors = new List<Color>();
+        Color snow = Color.Lerp(color, Color.White, 0.65f);
+        for (int i = 0; i < peaks; i++)
+        {
+            Vector3 a = top[i];
+            Vector3 b = top[i + 1];
+            Vector3 mid = (a + b) / 2f + new Vector3(0f, 0f, -6f);
+            Vector3 baseA = new(a.X, -peak * 0.6f, a.Z - 4f);
+            Vector3 baseB = new(b.X, -peak * 0.6f, b.Z - 4f);
+            Vector3 knee = new(mid.X, Math.Min(a.Y, b.Y) * 0.45f, mid.Z - 2f);
+
+            // the upper faces catch snow, the lower ones stay in the ridge's colour
+            AddFacing(vertices, colors, a, b, knee, snow);
+            AddFacing(vertices, colors, a, knee, baseA, color);
+            AddFacing(vertices, colors, knee, b, baseB, color);
+            AddFacing(vertices, colors, baseA, knee, baseB, color * 0.92f);
+        }
+
+        var mesh = new Mesh("ridge")
+        {
+            Vertices = vertices.ToArray(),
+            Triangles = Enumerable.Range(0, vertices.Count).ToArray(),
+            Colors = colors.ToArray(),
+        };
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    private static void AddFacing(List<Vector3> vertices, List<Color> colors, Vector3 a, Vector3 b, Vector3 c, Color color)
+    {
+        // wound to face the viewer (−z)
+        if (Vector3.Cross(b - a, c - a).Z > 0f)
+        {
+            (b, c) = (c, b);
+        }
+
+        vertices.Add(a);
+        vertices.Add(b);
+        vertices.Add(c);
+        colors.Add(color.WithAlpha(1f));
+        colors.Add(color.WithAlpha(1f));
+        colors.Add(color.WithAlpha(1f));
+    }
+
+    private static void BuildSnow(Engine engine, GameObject cameraObject)
+    {
+        var snow = new GameObject(engine, "Snow", cameraObject.Transform);
+        snow.Transform.LocalPosition = new Vector3(0f, 11f, CameraDistance);
+
+        // the emitter's +z points down, its box spreads across the view and in depth
+        snow.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var material = new Material(ShaderKind.Transparent, "Snow");
+        material.SetColor(Material.TintColorProperty, new Color(1f, 1f, 1f, 0.85f));
+        snow.AddComponent(new ParticleSystem
+        {
+            Prewarm = true,
+            Duration = 10f,
+            Looping = true,
+            Shape = ParticleShape.Box,
+            ShapeBoxSize = new Vector3(18f, 20f, 1f),
+            RateOverTime = 60f,
+            MaxParticles = 1500,
+            StartSpeed = new FloatRange(0.6f, 1.2f),
+            StartLifetime = new FloatRange(16f, 20f),
+            StartSize = new FloatRange(0.04f, 0.1f),
+            GravityModifier = 0.01f,
+            DriftStrength = 0.3f,
+            DriftFrequency = 0.25f,
+            ColorOverLifetime = new ColorGradient((0f, Color.Clear), (0.06f, Color.White), (0.9f, Color.White), (1f, Color.Clear)),
+            SimulationSpace = ParticleSimulationSpace.World,
+            SharedMaterial = material,
+        });
+    }
+}

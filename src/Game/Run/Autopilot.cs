@@ -1,0 +1,268 @@
+using System.Numerics;
+using Frostpeak.Game.Climber;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Input;
+using Frostpeak.Platform.Physics;
+
+namespace Frostpeak.Game.Run;
+
+/// <summary>
+/// Plays like a player would, through the space key: once the climber stands still it surveys every
+/// charge length on the slope ahead (<see cref="StrikePlanner"/>), presses, holds for the chosen
+/// number of physics steps and releases. It prefers the highest climb whose neighbouring lengths would
+/// bite too, so a small miss still holds; a strike that bounces or does not move the climber marks that
+/// length as bad for the spot and the next try picks another. Used for the demo and to check that a
+/// slope can be climbed.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>The engine setting that turns the autopilot on ("true").</summary>
+    public const string Setting = "autoplay";
+
+    public Character character = null!;
+
+    /// <summary>Seconds to stand after landing before the next press, as a player would.</summary>
+    public float pauseSeconds = 0.35f;
+
+    /// <summary>Neighbouring charge lengths (each side) that must bite too for a plan to count as safe.</summary>
+    public int margin = 2;
+
+    /// <summary>Smallest height a stroke must gain to be worth it.</summary>
+    public float minimumGain = 0.2f;
+
+    private const float SameSpotDistance = 0.05f;
+    private const int MaxTriesPerSpot = 12;
+    private const double PressTimeoutSeconds = 0.5;
+
+    private readonly HashSet<int> _failed = new();
+    private StrikePlanner? _planner;
+    private Phase _phase;
+    private double _idleSince;
+    private double _pressedAt;
+    private int _targetSteps;
+    private int _chargeSteps;
+    private bool _holding;
+    private Vector2 _strikeFrom;
+    private Vector2 _spot = new(float.NaN, float.NaN);
+    private int _triesHere;
+
+    private enum Phase
+    {
+        Waiting,
+        Charging,
+        Striking,
+    }
+
+    /// <summary>Physics steps of the charge the autopilot means to release after (0 while not charging).</summary>
+    public int TargetSteps => _phase == Phase.Charging ? _targetSteps : 0;
+
+    /// <summary>The plan of the strike under way or last made, for the lab's overlay and for tests.</summary>
+    public StrikePlan? LastPlan { get; private set; }
+
+    /// <summary>Strikes released so far.</summary>
+    public int Strikes { get; private set; }
+
+    /// <summary>Strikes that came back without moving the climber.</summary>
+    public int Bounces { get; private set; }
+
+    // after the run controller's fixed step, so the count matches the charge steps it made
+    public override int ExecutionOrder => 50;
+
+    protected override void Start()
+    {
+        if (character == null)
+        {
+            Engine.Log.Error($"{this}: no climber to play; the autopilot does nothing");
+            Enabled = false;
+            return;
+        }
+
+        _planner = new StrikePlanner(Engine, character);
+        _idleSince = Engine.Time.Time;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_phase == Phase.Charging && _holding && character.state == State.Charge)
+        {
+            _chargeSteps++;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (character == null || _planner == null)
+        {
+            return;
+        }
+
+        if (character.state is State.Dead or State.Won)
+        {
+            Hold(false);
+            return;
+        }
+
+        switch (_phase)
+        {
+            case Phase.Waiting:
+                Wait();
+                break;
+            case Phase.Charging:
+                ChargeUntilTarget();
+                break;
+            case Phase.Striking:
+                FollowStrike();
+                break;
+        }
+    }
+
+    protected override void OnDisable() => Hold(false);
+
+    private void Wait()
+    {
+        if (character.state != State.Idle)
+        {
+            _idleSince = Engine.Time.Time;
+            return;
+        }
+
+        if (Engine.Time.Time - _idleSince < pauseSeconds)
+        {
+            return;
+        }
+
+        Vector2 here = BodyPosition();
+        if (!(Vector2.Distance(here, _spot) < SameSpotDistance))
+        {
+            _spot = here;
+            _failed.Clear();
+            _triesHere = 0;
+        }
+
+        _targetSteps = Choose();
+        _triesHere++;
+        _chargeSteps = 0;
+        _strikeFrom = here;
+        _pressedAt = Engine.Time.Time;
+        Hold(true);
+        _phase = Phase.Charging;
+    }
+
+    private void ChargeUntilTarget()
+    {
+        if (character.state == State.Idle && !_holding)
+        {
+            _phase = Phase.Waiting;
+            return;
+        }
+
+        if (character.state != State.Charge)
+        {
+            // the press reaches the climber on the next frame; one that never does (the pointer
+            // resting in the top of the window blocks the key too) is let go and tried again
+            if (character.state != State.Idle || Engine.Time.Time - _pressedAt > PressTimeoutSeconds)
+            {
+                Hold(false);
+                _idleSince = Engine.Time.Time;
+                _phase = character.state == State.Idle ? Phase.Waiting : Phase.Striking;
+            }
+
+            return;
+        }
+
+        if (_chargeSteps >= _targetSteps)
+        {
+            Hold(false);
+            Strikes++;
+            _phase = Phase.Striking;
+        }
+    }
+
+    private void FollowStrike()
+    {
+        if (character.state is State.Charge or State.Hit or State.Fly or State.CaveTransition)
+        {
+            return;
+        }
+
+        // back on its feet: either one stroke on, or where it was after a bounce
+        if (Vector2.Distance(BodyPosition(), _strikeFrom) < SameSpotDistance)
+        {
+            Bounces++;
+            for (int d = -1; d <= 1; d++)
+            {
+                _failed.Add(_targetSteps + d);
+            }
+        }
+
+        _idleSince = Engine.Time.Time;
+        _phase = Phase.Waiting;
+    }
+
+    /// <summary>The charge length to try from here: the best safe climb, else any climb, else a length not yet tried.</summary>
+    private int Choose()
+    {
+        int cycle = (int)MathF.Ceiling((character.jointMaxLength - character.jointMinLength) / MathF.Abs(character.jointGrowSpeed)) + 1;
+        List<StrikePlan> plans = _planner!.Survey(cycle * 2);
+        StrikePlan? best = null;
+        for (int need = margin; need >= 0 && best == null; need--)
+        {
+            foreach (StrikePlan plan in plans)
+            {
+                if (_failed.Contains(plan.ChargeSteps) || !plan.IsGood(minimumGain) || !NeighboursGood(plans, plan.ChargeSteps, need))
+                {
+                    continue;
+                }
+
+                // the higher climb wins; a much shorter charge wins a near tie
+                if (best == null || plan.Gain > best.Gain + 0.15f)
+                {
+                    best = plan;
+                }
+            }
+        }
+
+        if (best == null)
+        {
+            // nothing foreseen climbs: any bite, else a length not tried here yet
+            best = plans.Where(p => p.Bites && p.Lands && !_failed.Contains(p.ChargeSteps)).OrderByDescending(p => p.Gain).FirstOrDefault();
+        }
+
+        LastPlan = best;
+        if (best != null)
+        {
+            return best.ChargeSteps;
+        }
+
+        int tries = Math.Max(1, _triesHere);
+        int guess = 1 + (tries * 17) % Math.Max(1, cycle);
+        return _triesHere >= MaxTriesPerSpot ? Engine.Random.Range(1, cycle) : guess;
+    }
+
+    private bool NeighboursGood(List<StrikePlan> plans, int steps, int need)
+    {
+        for (int d = -need; d <= need; d++)
+        {
+            int i = steps - 1 + d;
+            if (i < 0 || i >= plans.Count || !plans[i].IsGood(minimumGain * 0.5f))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Hold(bool held)
+    {
+        if (_holding == held)
+        {
+            return;
+        }
+
+        _holding = held;
+        Engine.Input.FeedKey(Key.Space, held);
+    }
+
+    private Vector2 BodyPosition() => character.body.GetComponent<RigidBody>()?.Position ?? Vector2.Zero;
+}

@@ -9,8 +9,8 @@ using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AJoint = nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using Transform = Frostpeak.Platform.Core.Transform;
 using Matrix4x4 = System.Numerics.Matrix4x4;
+using Transform = Frostpeak.Platform.Core.Transform;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Frostpeak.Platform.Physics;
@@ -28,6 +28,10 @@ public sealed class PhysicsWorld : EngineSystem
     // beyond this many moving shape children a resting trigger walks the tree instead
     private const int DirectTestLimit = 256;
 
+    // The library keeps scratch shapes in static fields (contacts on edge loops share one), so two
+    // worlds must not step on two threads at once (parallel tests do that); uncontended it costs nothing.
+    private static readonly object s_libraryGate = new();
+
     private readonly World _world;
     private readonly DynamicTreeBroadPhase<FixtureProxy> _broadPhase;
     private readonly uint[] _matrix = new uint[32];
@@ -38,14 +42,14 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly Dictionary<long, SolidPair> _solidPairs = new();
     private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
     private readonly List<long> _staleKeys = new();
-    private MovingChild[] _moving = new MovingChild[64];
-    private int _movingCount;
     private readonly List<Shape> _shapes = new();
     private readonly List<Action> _deferred = new();
     private readonly BroadPhaseQueryCallback _triggerQuery;
     private readonly BroadPhaseQueryCallback _overlapQuery;
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private readonly CircleShape _queryCircle = new(0.5f, 0f);
+    private MovingChild[] _moving = new MovingChild[64];
+    private int _movingCount;
     private bool _matrixChanged;
     private bool _stepping;
     private bool _delivering;
@@ -159,26 +163,29 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
-        PrepareStep(stepSeconds);
-        _stepping = true;
-        try
+        lock (s_libraryGate)
         {
-            _world.Step(stepSeconds);
-        }
-        finally
-        {
-            _stepping = false;
-        }
+            PrepareStep(stepSeconds);
+            _stepping = true;
+            try
+            {
+                _world.Step(stepSeconds);
+            }
+            finally
+            {
+                _stepping = false;
+            }
 
-        StepCount++;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            _bodies[i].PostStep();
-        }
+            StepCount++;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].PostStep();
+            }
 
-        RunDeferred();
-        FindTriggerOverlaps();
-        Deliver();
+            RunDeferred();
+            FindTriggerOverlaps();
+            Deliver();
+        }
     }
 
     // ---- queries ----
@@ -219,7 +226,11 @@ public sealed class PhysicsWorld : EngineSystem
         _queryMask = layerMask;
         _rayFraction = 2f;
         _rayLength = distance;
-        _world.RayCast(_rayCallback, origin.ToAether(), end.ToAether());
+        lock (s_libraryGate)
+        {
+            _world.RayCast(_rayCallback, origin.ToAether(), end.ToAether());
+        }
+
         if (_rayFraction > 1f)
         {
             return false;
@@ -235,18 +246,46 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ---- registration (called by the components) ----
 
+    /// <summary>
+    /// A stamp of the transforms from <paramref name="transform"/> up to (not including) <paramref name="stopAt"/>:
+    /// it changes when any of them changes or the chain itself does (a new parent).
+    /// </summary>
     internal static int ChainVersion(Transform transform, Transform? stopAt = null)
     {
-        int sum = 0;
+        int stamp = 17;
         for (Transform? t = transform; t != null && t != stopAt; t = t.Parent)
         {
-            sum = unchecked(sum + t.Version + 1);
+            stamp = unchecked((stamp * 486187739) + (t.Version * 16777619) + RuntimeHelpers.GetHashCode(t));
         }
 
-        return sum;
+        return stamp;
     }
 
-    internal Body CreateAetherBody(AVector2 position, float angle, BodyType type) => _world.CreateBody(position, angle, type);
+    /// <summary>Makes the library body for a rigid body and steps it from now on.</summary>
+    internal Body CreateAetherBody(RigidBody owner, AVector2 position, float angle, BodyType type)
+    {
+        Body body = _world.CreateBody(position, angle, type);
+        body.Tag = owner;
+        _bodies.Add(owner);
+        return body;
+    }
+
+    /// <summary>Wakes the body and whatever touches it (a teleport or a moved static shape should not leave sleepers in the air).</summary>
+    internal static void WakeAround(Body body)
+    {
+        if (body.BodyType != BodyType.Static)
+        {
+            body.Awake = true;
+        }
+
+        for (ContactEdge? edge = body.ContactList; edge != null; edge = edge.Next)
+        {
+            if (edge.Other.BodyType != BodyType.Static)
+            {
+                edge.Other.Awake = true;
+            }
+        }
+    }
 
     internal void RunUnlocked(Action action)
     {
@@ -350,11 +389,6 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         Body b = body.EnsureBody(this);
-        if (!_bodies.Contains(body))
-        {
-            _bodies.Add(body);
-        }
-
         b.Enabled = true;
 
         // colliders below that belong to this body now (it may be new above them)
@@ -560,11 +594,6 @@ public sealed class PhysicsWorld : EngineSystem
             }
 
             body = host.EnsureBody(this);
-            if (!_bodies.Contains(host))
-            {
-                _bodies.Add(host);
-            }
-
             if (!body.Enabled)
             {
                 body.Enabled = true;
@@ -638,6 +667,7 @@ public sealed class PhysicsWorld : EngineSystem
 
         Frame(c.Transform, out AVector2 position, out float angle);
         c.OwnBody.SetTransform(position, angle);
+        WakeAround(c.OwnBody);
         c.MovedStamp = _stamp + 1;
         Affine2 moved = Affine2.FromMatrix(ShapeFrameOf(c.Transform, angle));
         if (!moved.NearlyEquals(c.Placement))
@@ -1230,7 +1260,11 @@ public sealed class PhysicsWorld : EngineSystem
         _queryCircle.Radius = radius;
         _queryTransform = new ATransform(_queryPoint, 0f);
         var box = new AABB(_queryPoint - new AVector2(radius, radius), _queryPoint + new AVector2(radius, radius));
-        _broadPhase.Query(_overlapQuery, ref box);
+        lock (s_libraryGate)
+        {
+            _broadPhase.Query(_overlapQuery, ref box);
+        }
+
         _queryResults = null;
     }
 

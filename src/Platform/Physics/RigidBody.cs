@@ -344,8 +344,7 @@ public sealed class RigidBody : Component
 
         World = world;
         ReadTransform(out AVector2 position, out float angle, previousAngle: null);
-        Body body = world.CreateAetherBody(position, angle, ToAether(_kind));
-        body.Tag = this;
+        Body body = world.CreateAetherBody(this, position, angle, ToAether(_kind));
         body.LinearDamping = _linearDrag;
         body.AngularDamping = _angularDrag;
         body.FixedRotation = _freezeRotation;
@@ -531,6 +530,7 @@ public sealed class RigidBody : Component
         }
 
         Body.SetTransform(position, angle);
+        PhysicsWorld.WakeAround(Body);
         WriteTransform(position, angle);
     }
 

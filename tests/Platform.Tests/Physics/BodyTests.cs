@@ -145,6 +145,31 @@ public sealed class BodyTests
         Assert.Null(f.World.OverlapPoint(new Vector2(0.1f, 0f)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SleepingBodyWakesWhenItOrItsGroundIsMoved(bool moveTheGround)
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider ground = f.Ground(top: 0f);
+        (RigidBody body, _) = f.Ball(new Vector2(0f, 0.3f));
+        f.StepsUntil(() => body.IsSleeping, 400);
+
+        if (moveTheGround)
+        {
+            ground.Transform.Position += new Vector3(0f, -2f, 0f);
+        }
+        else
+        {
+            body.Transform.Position += new Vector3(0f, 2f, 0f);
+        }
+
+        f.Steps(5);
+
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Velocity.Y < -0.5f, "it falls");
+    }
+
     [Fact]
     public void SettingPositionMovesTheTransformAtOnce()
     {

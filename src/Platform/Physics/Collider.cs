@@ -112,6 +112,9 @@ public abstract class Collider : Component
     /// <summary>The edges of this collider's loop fixture, made once per build so overlap tests need not allocate.</summary>
     internal EdgeShape[]? LoopEdges { get; set; }
 
+    /// <summary>The box around the loop in its body's coordinates.</summary>
+    internal nkast.Aether.Physics2D.Collision.AABB LoopBounds { get; set; }
+
     /// <summary>Every collider this one touches or overlaps now, one entry per pair.</summary>
     internal List<Collider> Touching { get; private set; } = new();
 

@@ -205,7 +205,7 @@ public sealed class PhysicsWorld : EngineSystem
         return results.Count - before;
     }
 
-    /// <summary>The first collider containing the point, or none (an edge loop has no inside).</summary>
+    /// <summary>The first collider containing the point, or none.</summary>
     public Collider? OverlapPoint(Vector2 point, int layerMask = ~0)
     {
         StartOverlap(point, 0.001f, layerMask, null, pointOnly: true);
@@ -766,6 +766,7 @@ public sealed class PhysicsWorld : EngineSystem
                 }
 
                 c.LoopEdges = edges;
+                c.LoopBounds = chain.Vertices.GetAABB();
             }
         }
 
@@ -1263,9 +1264,72 @@ public sealed class PhysicsWorld : EngineSystem
         lock (s_libraryGate)
         {
             _broadPhase.Query(_overlapQuery, ref box);
+            if (_queryFirst == null || results != null)
+            {
+                FindLoopsHolding(_queryPoint);
+            }
         }
 
         _queryResults = null;
+    }
+
+    /// <summary>
+    /// Static outlines are edge loops with no inside of their own: queries count a centre within the
+    /// loop as inside the outline, as for any other solid shape.
+    /// </summary>
+    private void FindLoopsHolding(AVector2 point)
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (c.LoopEdges == null || c.FixtureBody == null || !c.FixtureBody.Enabled || ((1 << c.AppliedLayer) & _queryMask) == 0)
+            {
+                continue;
+            }
+
+            if (c == _queryFirst || (_queryResults != null && _queryResults.Contains(c)))
+            {
+                continue;
+            }
+
+            c.FixtureBody.GetTransform(out ATransform xf);
+            AVector2 local = ATransform.Divide(ref point, ref xf);
+            if (!c.LoopBounds.Contains(ref local) || !InsideLoop(c.Fixtures[0].Shape, local))
+            {
+                continue;
+            }
+
+            _queryFirst ??= c;
+            if (_queryResults == null)
+            {
+                return;
+            }
+
+            _queryResults.Add(c);
+        }
+    }
+
+    /// <summary>Even-odd test against a loop's vertices (the last repeats the first).</summary>
+    private static bool InsideLoop(Shape shape, AVector2 p)
+    {
+        if (shape is not ChainShape chain)
+        {
+            return false;
+        }
+
+        Vertices v = chain.Vertices;
+        bool inside = false;
+        for (int i = 0, j = v.Count - 1; i < v.Count; j = i++)
+        {
+            AVector2 a = v[i];
+            AVector2 b = v[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
+            {
+                inside = !inside;
+            }
+        }
+
+        return inside;
     }
 
     private bool OnOverlapCandidate(int proxyId)

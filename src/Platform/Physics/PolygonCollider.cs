@@ -9,7 +9,8 @@ namespace Frostpeak.Platform.Physics;
 /// <summary>
 /// A closed outline in local coordinates (concave allowed); assigning the points rebuilds the shape.
 /// A static solid outline is built as an edge loop (smooth rolling, no seams between pieces; it has
-/// no inside: a body that somehow ends up inside stays there, and point queries inside miss it). On a
+/// no inside for contacts: a body that somehow ends up inside stays there; queries still count a
+/// point inside the outline as inside). On a
 /// dynamic or kinematic body, or as a trigger, the outline is split into convex pieces, so its
 /// inside is solid and a body wholly inside a trigger is reported.
 /// </summary>

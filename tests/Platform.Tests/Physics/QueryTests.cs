@@ -57,4 +57,25 @@ public sealed class QueryTests
         Assert.False(f.World.Raycast(new Vector2(0f, 3f), Vector2.Zero, 10f, out _));
         Assert.False(f.World.Raycast(new Vector2(0f, 3f), -Vector2.UnitY, 2f, out _));
     }
+
+    [Theory]
+    [InlineData(0f, -0.5f, true)]
+    [InlineData(3f, 2f, true)]
+    [InlineData(0f, 1f, false)]
+    [InlineData(5f, 0f, false)]
+    public void StaticOutlinesCountTheirInsideInQueries(float x, float y, bool inside)
+    {
+        using var f = new PhysicsFixture();
+        var ell = new[] { new Vector2(-4f, -1f), new Vector2(4f, -1f), new Vector2(4f, 3f), new Vector2(2f, 3f), new Vector2(2f, 0f), new Vector2(-4f, 0f) };
+        PolygonCollider outline = f.Static(new PolygonCollider { Points = ell }, new Vector2(10f, 5f), 90f, "Outline");
+
+        // the outline is turned a quarter and moved: map the local point into the world
+        var world = new Vector2(10f - y, 5f + x);
+        var found = new List<Collider>();
+        f.World.OverlapCircleAll(world, 0.1f, found);
+
+        Assert.Equal(inside ? outline : null, f.World.OverlapPoint(world));
+        Assert.Equal(inside, found.Contains(outline));
+        Assert.Equal(inside ? outline : null, f.World.OverlapCircle(world, 0.1f));
+    }
 }

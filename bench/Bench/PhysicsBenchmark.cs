@@ -68,7 +68,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     private static void Print(string label, Result r)
     {
-        Console.WriteLine($"{label,-14} median {r.Median * 1000:0.0} us  p99 {r.P99 * 1000:0.0} us  max {r.Max * 1000:0.0} us  alloc/step {r.BytesPerStep:0.0} B  contacts {r.Contacts}  {r.Note}");
+        Console.WriteLine($"{label,-14} median {r.Median * 1000:0.0} us  p99 {r.P99 * 1000:0.0} us  max {r.Max * 1000:0.0} us  alloc/step {r.BytesPerStep:0.0} B ({r.Bytes} B in all)  contacts {r.Contacts}  {r.Note}");
     }
 
     private static int Option(IReadOnlyList<string> args, string name, int fallback)
@@ -203,11 +203,11 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
     }
 
-    private readonly record struct Result(double Median, double P99, double Max, double BytesPerStep, int Contacts, string Note)
+    private readonly record struct Result(double Median, double P99, double Max, long Bytes, double BytesPerStep, int Contacts, string Note)
     {
         public static Result Of(double[] samples, long bytes, int contacts, string note)
         {
-            return new Result(Stats.Median(samples), Stats.Percentile(samples, 0.99), samples.Max(), bytes / (double)samples.Length, contacts, note);
+            return new Result(Stats.Median(samples), Stats.Percentile(samples, 0.99), samples.Max(), bytes, bytes / (double)samples.Length, contacts, note);
         }
     }
 

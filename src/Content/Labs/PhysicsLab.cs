@@ -30,8 +30,9 @@ public static class PhysicsLab
         PhysicsDebugView.Of(engine).Enabled = true;
 
         var cameraObject = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 3f, -30f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 3f, 0f));
+        // far enough back that the whole 32-unit-wide lab fits a portrait window
+        cameraObject.Transform.Position = new Vector3(0f, 5f, -62f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 5f, 0f));
         cameraObject.AddComponent(new Camera { FieldOfView = 50f, Clear = CameraClear.SolidColor, BackgroundColor = Color.FromHex("#101820") });
 
         var monitor = new GameObject(engine, "Lab Monitor").AddComponent(new LabMonitor());

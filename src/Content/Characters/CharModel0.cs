@@ -24,7 +24,7 @@ public static class CharModel0
     public static readonly Vector3 FeetInBody = new(0f, -0.45f, 0f);
 
     /// <summary>Forward lean of the figure, degrees about z.</summary>
-    public const float FigureLean = -18f;
+    public const float FigureLean = -25f;
 
     /// <summary>The pole's stretch puts its far end at 0.7 × the reach; the mesh holder scales that back to the reach.</summary>
     public const float PoleStretch = 1f / 0.7f;

@@ -71,7 +71,7 @@ public static class ClimberBuilder
         trailObject.AddComponent<MeshFilter>();
         var trailMaterial = new Material(ShaderKind.Transparent, "Trail") { Color = Color.White };
         trailObject.AddComponent(new MeshRenderer { SharedMaterial = trailMaterial, CastShadows = false });
-        Trace trace = trailObject.AddComponent(new Trace { circle = hammer, Enabled = false, color = new Color(0.92f, 0.98f, 1f, 0.75f) });
+        Trace trace = trailObject.AddComponent(new Trace { circle = hammer, Enabled = false, color = new Color(1f, 0.97f, 0.88f, 0.85f) });
 
         AudioSource shiver = root.AddComponent(new AudioSource { Clip = engine.Clips.Load(ShiverSound.ClipName), Volume = 0.8f });
         return root.AddComponent(new Character
@@ -96,15 +96,11 @@ public static class ClimberBuilder
         // the head effect: a warm glow round the axe head and a few sparks, shown while charging and striking
         var head = new GameObject(engine, "HeadEffect", hammer.Transform);
         var glow = new GameObject(engine, "Glow", head.Transform);
+        // a warm halo added onto whatever is behind, round the axe head, not over it
         var glowMaterial = new Material(ShaderKind.Additive, "Hammer glow");
-        glowMaterial.SetColor(Material.TintColorProperty, new Color(1f, 0.78f, 0.42f, 0.55f));
-        glow.AddComponent(new MeshFilter { SharedMesh = PrimitiveMeshes.Sphere(0.34f, 1) });
+        glowMaterial.SetColor(Material.TintColorProperty, new Color(1f, 0.45f, 0.08f, 0.5f));
+        glow.AddComponent(new MeshFilter { SharedMesh = PrimitiveMeshes.Sphere(0.24f, 1) });
         glow.AddComponent(new MeshRenderer { SharedMaterial = glowMaterial, CastShadows = false });
-        var core = new GameObject(engine, "Core", head.Transform);
-        var coreMaterial = new Material(ShaderKind.Additive, "Hammer glow core");
-        coreMaterial.SetColor(Material.TintColorProperty, new Color(1f, 0.92f, 0.75f, 0.7f));
-        core.AddComponent(new MeshFilter { SharedMesh = PrimitiveMeshes.Sphere(0.17f, 1) });
-        core.AddComponent(new MeshRenderer { SharedMaterial = coreMaterial, CastShadows = false });
         var sparkMaterial = new Material(ShaderKind.Additive, "Hammer sparks");
         sparkMaterial.SetColor(Material.TintColorProperty, new Color(1f, 0.85f, 0.5f, 1f));
         head.AddComponent(new ParticleSystem

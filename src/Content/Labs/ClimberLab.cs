@@ -29,10 +29,11 @@ public static class ClimberLab
     public const float CameraPitchDegrees = 6f;
     public const float LagX = 12f;
     public const float LagY = 8f;
-    public const float OffsetX = 1.1f;
+    public const float OffsetX = 0.2f;
     public const float OffsetY = 4.0f;
 
-    private const float PieceThickness = 6f;
+    /// <summary>Pieces reach this far below their lowest top point, so together they fill the mountain below the view.</summary>
+    private const float PieceDepth = 12f;
 
     private static readonly Color SkyTop = Color.FromHex("#1E4E8C");
     private static readonly Color Horizon = Color.FromHex("#BFE3F5");
@@ -70,11 +71,16 @@ public static class ClimberLab
         engine.Scenes.Register(SceneName, Build);
     }
 
-    /// <summary>The piece outline of a top surface given from its lower end up: the top from its upper end down, then the underside back up.</summary>
-    public static Vector2[] Outline(Vector2[] topFromLowerEnd, float thickness)
+    /// <summary>
+    /// The piece outline of a top surface given from its lower end up: the top from its upper end
+    /// down, then a flat underside <paramref name="depth"/> below the lowest top point, back up.
+    /// Neighbours share their joint's vertical edge, so the pieces tile the mountain.
+    /// </summary>
+    public static Vector2[] Outline(Vector2[] topFromLowerEnd, float depth)
     {
         Vector2[] top = topFromLowerEnd.Reverse().ToArray();
-        Vector2[] under = topFromLowerEnd.Select(p => p - new Vector2(0f, thickness)).ToArray();
+        float bottom = topFromLowerEnd.Min(p => p.Y) - depth;
+        Vector2[] under = topFromLowerEnd.Select(p => new Vector2(p.X, bottom)).ToArray();
         return top.Concat(under).ToArray();
     }
 
@@ -144,7 +150,7 @@ public static class ClimberLab
         for (int i = 0; i < s_slope.Length; i++)
         {
             (TerrainType type, Vector2[] top) = s_slope[i];
-            Vector2[] outline = Outline(top, PieceThickness);
+            Vector2[] outline = Outline(top, PieceDepth);
             var piece = new GameObject(engine, $"{type} {i}", container.Transform) { Layer = terrain };
             piece.AddComponent(new TerrainPiece { type = type });
             piece.AddComponent(new PolygonCollider { Points = outline, Friction = type == TerrainType.Ice ? 0.05f : 0.6f });
@@ -166,8 +172,8 @@ public static class ClimberLab
     {
         var backdrop = new GameObject(engine, "Backdrop");
         backdrop.AddComponent(new LabParallax { Camera = camera, Follow = new Vector2(0.8f, 0.88f) });
-        AddRidge(engine, backdrop, "Far Ridge", shapes, width: 320f, peak: 46f, peaks: 17, FarRidge, new Vector3(10f, -18f, 150f));
-        AddRidge(engine, backdrop, "Near Ridge", shapes, width: 220f, peak: 30f, peaks: 13, NearRidge, new Vector3(20f, -14f, 80f));
+        AddRidge(engine, backdrop, "Far Ridge", shapes, width: 320f, peak: 30f, peaks: 19, FarRidge, new Vector3(10f, -24f, 150f));
+        AddRidge(engine, backdrop, "Near Ridge", shapes, width: 220f, peak: 17f, peaks: 15, NearRidge, new Vector3(20f, -15f, 80f));
     }
 
     private static void AddRidge(Engine engine, GameObject parent, string name, IRandomSource shapes, float width, float peak, int peaks, Color color, Vector3 at)

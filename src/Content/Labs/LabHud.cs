@@ -26,7 +26,7 @@ internal sealed class LabHud : Component
         // heights above where the climber started (the body's origin stands above its soles)
         float startBody = ClimberLab.Start.Y - Characters.CharModel0.FeetInBody.Y;
         float best = (Report?.HighestBodyY ?? startBody) - startBody;
-        string text = string.Create(CultureInfo.InvariantCulture, $"best {best:0.0} m  ·  {Climber.state}");
+        string text = string.Create(CultureInfo.InvariantCulture, $"best {best:0.0} m  -  {Climber.state}");
         if (text != _shown)
         {
             _shown = text;

@@ -32,7 +32,7 @@ public sealed class Trace : Component
     public bool draw;
 
     /// <summary>Half the ribbon's width at the head, in world units.</summary>
-    public float headHalfWidth = 0.12f;
+    public float headHalfWidth = 0.2f;
 
     private const float FadeInSeconds = 1.5f;
     private const float FadeOutSeconds = 0.7f;
@@ -156,12 +156,13 @@ public sealed class Trace : Component
         {
             int a = i * 2;
             int t = i * 6;
+            // even vertices lie left of the heading (towards the head); wound to face the viewer
             triangles[t] = a;
-            triangles[t + 1] = a + 2;
-            triangles[t + 2] = a + 1;
+            triangles[t + 1] = a + 1;
+            triangles[t + 2] = a + 2;
             triangles[t + 3] = a + 1;
-            triangles[t + 4] = a + 2;
-            triangles[t + 5] = a + 3;
+            triangles[t + 4] = a + 3;
+            triangles[t + 5] = a + 2;
         }
     }
 
@@ -212,7 +213,7 @@ public sealed class Trace : Component
             float u = n > 1 ? i / (float)(n - 1) : 0f;
             uvs[i * 2] = new Vector2(u, 0f);
             uvs[i * 2 + 1] = new Vector2(u, 1f);
-            float fade = used > 1 ? 1f - Math.Min(i, used - 1) / (float)(used - 1) : 1f;
+            float fade = used > 1 ? MathF.Sqrt(1f - Math.Min(i, used - 1) / (float)(used - 1)) : 1f;
             Color c = color.WithAlpha(color.A * fade);
             _colors[i * 2] = c;
             _colors[i * 2 + 1] = c;

@@ -116,6 +116,19 @@ public sealed class PartsTests
         Assert.Equal(rig.Trace.verticesCount * 2, mesh.VertexCount);
         Assert.True(mesh.Bounds.Size.Length() > 0.5f, "the ribbon spans the hammer's path");
 
+        // every drawn triangle faces the camera (−z), or it is culled as a back face
+        Vector3[] v = mesh.Vertices;
+        int[] t = mesh.Triangles;
+        int facing = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            float z = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Z;
+            Assert.True(z <= 1e-9f, $"triangle {i / 3} faces away");
+            facing += z < -1e-9f ? 1 : 0;
+        }
+
+        Assert.True(facing > 4);
+
         rig.StepUntil(() => rig.Character.state == State.Fly, 120);
         Assert.False(rig.Trace.draw);
         rig.StepUntil(() => !rig.Trace.Enabled, rig.Trace.verticesCount);

@@ -61,8 +61,19 @@ public static class ClimberLab
         (TerrainType.Ice, new Vector2[] { new(38f, 28.6f), new(40.5f, 30.4f), new(43f, 32.2f) }),
         (TerrainType.Volcano, new Vector2[] { new(43f, 32.2f), new(44.4f, 33.4f) }),
         (TerrainType.Ice, new Vector2[] { new(44.4f, 33.4f), new(47f, 35.4f), new(50f, 37.5f) }),
-        (TerrainType.Stone, new Vector2[] { new(50f, 37.5f), new(56f, 38f) }),
-        (TerrainType.Ice, new Vector2[] { new(56f, 38f), new(57f, 42f), new(58f, 46f) }),
+        (TerrainType.Stone, new Vector2[] { new(50f, 37.5f), new(52f, 38f) }),
+        (TerrainType.Ice, new Vector2[] { new(52f, 38f), new(54f, 39.8f), new(56f, 42f) }),
+        (TerrainType.Volcano, new Vector2[] { new(56f, 42f), new(57.2f, 43.3f) }),
+        (TerrainType.Ice, new Vector2[] { new(57.2f, 43.3f), new(59.5f, 45f), new(62f, 47.2f) }),
+        (TerrainType.Stone, new Vector2[] { new(62f, 47.2f), new(63.6f, 48.4f) }),
+        (TerrainType.Ice, new Vector2[] { new(63.6f, 48.4f), new(66f, 50.5f), new(68f, 53f) }),
+        (TerrainType.Ice, new Vector2[] { new(68f, 53f), new(69.5f, 55.2f), new(71f, 57f) }),
+        (TerrainType.Stone, new Vector2[] { new(71f, 57f), new(73f, 57.5f) }),
+        (TerrainType.Ice, new Vector2[] { new(73f, 57.5f), new(76f, 60f), new(79f, 63f) }),
+        (TerrainType.Volcano, new Vector2[] { new(79f, 63f), new(80.4f, 64.2f) }),
+        (TerrainType.Ice, new Vector2[] { new(80.4f, 64.2f), new(83f, 66.5f), new(86f, 69f) }),
+        (TerrainType.Stone, new Vector2[] { new(86f, 69f), new(92f, 69.5f) }),
+        (TerrainType.Ice, new Vector2[] { new(92f, 69.5f), new(93f, 74f), new(94f, 78f) }),
     };
 
     public static void Register(Engine engine)

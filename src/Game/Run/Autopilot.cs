@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Frostpeak.Game.Climber;
 using Frostpeak.Platform.Core;
@@ -175,6 +176,11 @@ public sealed class Autopilot : Component
             Hold(false);
             Strikes++;
             _phase = Phase.Striking;
+            StrikePlan? plan = LastPlan?.ChargeSteps == _targetSteps ? LastPlan : null;
+            string foreseen = plan == null
+                ? "nothing foreseen, trying"
+                : $"foreseen: {(plan.Bites ? "bites" : "meets")} {plan.StruckType?.ToString() ?? "nothing"}, lands on {plan.LandedType?.ToString() ?? "nothing"} {plan.Gain:+0.00;-0.00}";
+            Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"autopilot: strike {Strikes} after {_chargeSteps} steps (reach {character.joint?.Distance ?? 0f:0.00}), {foreseen}"));
         }
     }
 
@@ -189,6 +195,7 @@ public sealed class Autopilot : Component
         if (Vector2.Distance(BodyPosition(), _strikeFrom) < SameSpotDistance)
         {
             Bounces++;
+            Engine.Log.Info($"autopilot: strike {Strikes} came back; another reach next");
             for (int d = -1; d <= 1; d++)
             {
                 _failed.Add(_targetSteps + d);
@@ -234,9 +241,20 @@ public sealed class Autopilot : Component
             return best.ChargeSteps;
         }
 
-        int tries = Math.Max(1, _triesHere);
-        int guess = 1 + (tries * 17) % Math.Max(1, cycle);
-        return _triesHere >= MaxTriesPerSpot ? Engine.Random.Range(1, cycle) : guess;
+        // spread the guesses over the whole cycle, skipping lengths that already came back
+        if (_triesHere < MaxTriesPerSpot)
+        {
+            for (int j = _triesHere; j < _triesHere + cycle; j++)
+            {
+                int guess = 1 + (j * 17) % Math.Max(1, cycle);
+                if (!_failed.Contains(guess))
+                {
+                    return guess;
+                }
+            }
+        }
+
+        return Engine.Random.Range(1, cycle);
     }
 
     private bool NeighboursGood(List<StrikePlan> plans, int steps, int need)

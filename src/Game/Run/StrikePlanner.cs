@@ -23,6 +23,8 @@ public sealed class StrikePlanner
     private const int MaxVaultFrames = 240;
     private const float SweepTurns = 1.2f;
     private const float NearbyMargin = 4f;
+    private const float GameClockStep = Platform.Time.GameClock.FixedStep;
+    private const float ChargeDrag = 0.4f;
 
     private readonly Engine _engine;
     private readonly Character _character;
@@ -51,18 +53,27 @@ public sealed class StrikePlanner
         float zRadians = g.BodyAngle * MathUtil.Deg2Rad;
         float theta0 = zRadians - Character.RaiseAngleOffset;
         Vector2 hammer = g.Body - _character.jointMinLength * new Vector2(MathF.Cos(theta0), MathF.Sin(theta0));
+        Vector2 velocity = Vector2.Zero;
+        Vector2 gravity = PhysicsWorld.Of(_engine).Gravity * g.HammerGravityScale;
+        float h = GameClockStep;
         for (int k = 1; k <= maxSteps; k++)
         {
+            // the charge step moves the hammer a fifth of the way to its raised place...
             Oscillate(ref length, ref grow);
             float theta = length * Character.LeanPerLength - Character.RaiseAngleOffset + zRadians;
             Vector2 target = g.Body - length * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
             hammer += (target - hammer) / 5f;
 
-            // the joint then holds the hammer at the new length
+            // ...then the physics step lets it sag under gravity (damped by the charge drag) and the
+            // joint holds it at the new length, taking away the speed along the joint
+            velocity = (velocity + gravity * h) / (1f + h * g.HammerDrag);
+            hammer += velocity * h;
             Vector2 fromAnchor = hammer - g.Body;
             if (fromAnchor.LengthSquared() > 1e-12f)
             {
-                hammer = g.Body + Vector2.Normalize(fromAnchor) * length;
+                Vector2 radial = Vector2.Normalize(fromAnchor);
+                hammer = g.Body + radial * length;
+                velocity -= Vector2.Dot(velocity, radial) * radial;
             }
 
             plans.Add(Foresee(g, k, length, hammer));
@@ -278,11 +289,12 @@ public sealed class StrikePlanner
         GameObject? body = _character.body;
         GameObject? hammer = _character.hammer;
         RigidBody? bodyRb = body?.GetComponent<RigidBody>();
+        RigidBody? hammerRb = hammer?.GetComponent<RigidBody>();
         CircleCollider? bodySolid = _character.BodySolidCollider;
         CircleCollider? hammerSolid = _character.HammerSolidCollider;
         CircleCollider? bodyTrigger = body?.GetComponent<Frostpeak.Game.Climber.Hammer>()?.trigger;
         CircleCollider? hammerTrigger = hammer?.GetComponent<Frostpeak.Game.Climber.Hammer>()?.trigger;
-        if (bodyRb == null || bodySolid == null || hammerSolid == null || bodyTrigger == null || hammerTrigger == null)
+        if (bodyRb == null || hammerRb == null || bodySolid == null || hammerSolid == null || bodyTrigger == null || hammerTrigger == null)
         {
             return false;
         }
@@ -295,7 +307,9 @@ public sealed class StrikePlanner
             bodySolid.Offset,
             ClimberProbe.WorldRadius(bodySolid),
             bodyTrigger.Offset,
-            ClimberProbe.WorldRadius(bodyTrigger));
+            ClimberProbe.WorldRadius(bodyTrigger),
+            hammerRb.GravityScale,
+            ChargeDrag);
         return true;
     }
 
@@ -307,5 +321,7 @@ public sealed class StrikePlanner
         Vector2 BodySolidOffset,
         float BodySolidRadius,
         Vector2 BodyTriggerOffset,
-        float BodyTriggerRadius);
+        float BodyTriggerRadius,
+        float HammerGravityScale,
+        float HammerDrag);
 }

@@ -33,6 +33,14 @@ public sealed class Material : IColorTarget
 
     public string Name { get; set; }
 
+    /// <summary>A lit, opaque material of one colour with an optional sheen.</summary>
+    public static Material Lit(Color color, float gloss = 0f, string name = "")
+    {
+        return new Material(color, ShaderKind.Lit, name) { Glossiness = gloss };
+    }
+
+    public static Material Unlit(Color color, string name = "") => new(color, ShaderKind.Unlit, name);
+
     public ShaderKind Shader
     {
         get => _shader;
@@ -48,6 +56,13 @@ public sealed class Material : IColorTarget
             }
         }
     }
+
+    /// <summary>
+    /// Draw both sides of each triangle. Off by default: only faces wound clockwise as seen (the
+    /// front) are drawn, which halves the work for closed meshes; turn it on for open or
+    /// inconsistently wound ones.
+    /// </summary>
+    public bool DoubleSided { get; set; }
 
     /// <summary>Multiplied into the colour; none draws the colour alone.</summary>
     public Texture2D? MainTexture { get; set; }
@@ -123,7 +138,7 @@ public sealed class Material : IColorTarget
     /// <summary>An independent copy (the texture is shared: textures are not copied with materials).</summary>
     public Material Clone()
     {
-        var copy = new Material(_shader, Name) { MainTexture = MainTexture };
+        var copy = new Material(_shader, Name) { MainTexture = MainTexture, DoubleSided = DoubleSided };
         foreach (KeyValuePair<string, Color> pair in _colors)
         {
             copy._colors[pair.Key] = pair.Value;

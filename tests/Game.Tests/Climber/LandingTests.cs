@@ -51,12 +51,23 @@ public sealed class LandingTests
         Assert.Equal(Quaternion.Normalize(MathUtil.Euler(90f, 0f, 0f)), rig.Model.armRight.Transform.LocalRotation);
 
         var angles = new List<float>();
+        bool hammerReset = false;
         for (int i = 0; i < 20; i++)
         {
             rig.Step();
             angles.Add(rig.BodyRb.Rotation);
             Assert.True(Vector2.Distance(feet, rig.BodySolid.WorldCenter) < 1e-4f, $"frame {i}: feet moved to {rig.BodySolid.WorldCenter}");
+
+            // when the first tween ends the hammer goes back to its resting place by the body
+            if (!hammerReset && Math.Abs(angles[^1] - 13.333f) < 0.01f)
+            {
+                Vector3 rest = rig.Body.Transform.TransformPoint(c.hammerLocalPos);
+                Assert.True(Vector2.Distance(new Vector2(rest.X, rest.Y), rig.HammerRb.Position) < 1e-3f);
+                hammerReset = true;
+            }
         }
+
+        Assert.True(hammerReset);
 
         // a = 90 − 90 − 10 = −10; A = −10 + 100 / 3; first to A − 10, then to A
         int firstEnd = angles.FindIndex(a => Math.Abs(a - 13.333f) < 0.01f);

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Frostpeak.Game.Climber;
+using Frostpeak.Game.Terrain;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Physics;
+using Frostpeak.Platform.Rendering;
+
+namespace Frostpeak.Game.Tests.Climber;
+
+public sealed class PosingTests
+{
+    private static ClimberRig Rig(Action<ClimberRig>? more = null)
+    {
+        var rig = ClimberRig.Create(new Vector2(0f, ClimberRig.StandHeight), r =>
+        {
+            r.Flat(TerrainType.Ice, -5f, 5f, 0f);
+            more?.Invoke(r);
+        });
+        rig.Step(2);
+        return rig;
+    }
+
+    private static float Z(Quaternion q) => MathUtil.ToEuler(q).Z;
+
+    [Fact]
+    public void FirstFrameMovesTheAxeOntoTheHammerAndStandsTheClimberUp()
+    {
+        using ClimberRig rig = Rig();
+        Character c = rig.Character;
+
+        Assert.Same(rig.Hammer.Transform, rig.Model.axe.Transform.Parent);
+        Assert.Equal(Vector3.Zero, rig.Model.axe.Transform.LocalPosition);
+        Assert.Same(rig.Model.armLeft, c.armLeft);
+        Assert.Same(rig.Model.armRight, c.armRight);
+        Assert.Same(rig.Model.handle, c.handle);
+        Assert.Same(rig.Joint, c.joint);
+        Assert.Equal(State.Idle, c.state);
+        Assert.Equal(BodyKind.Kinematic, rig.BodyRb.Kind);
+        Assert.False(rig.Hammer.Transform.GetChild(0)!.GameObject.ActiveSelf);
+        Assert.False(rig.Model.handle.Transform.GetChild(0)!.GetChild(0)!.GameObject.GetComponent<MeshRenderer>()!.Enabled);
+    }
+
+    [Fact]
+    public void ChargeTiltsTheForearmsAndStandingPutsThemBack()
+    {
+        using ClimberRig rig = Rig();
+        Character c = rig.Character;
+
+        c.StartCharge();
+        Assert.Equal(Quaternion.Normalize(MathUtil.Euler(-20f, 0f, 0f)), rig.Model.armRight.Transform.GetChild(0)!.LocalRotation);
+        Assert.Equal(Quaternion.Normalize(MathUtil.Euler(20f, 0f, 0f)), rig.Model.armLeft.Transform.GetChild(0)!.LocalRotation);
+        Assert.True(rig.Model.handle.Transform.GetChild(0)!.GetChild(0)!.GameObject.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal("default", rig.Animator.CurrentState);
+
+        c.ToDefState();
+        Assert.Equal(Quaternion.Identity, rig.Model.armRight.Transform.GetChild(0)!.LocalRotation);
+        Assert.Equal(Quaternion.Identity, rig.Model.armLeft.Transform.GetChild(0)!.LocalRotation);
+    }
+
+    [Fact]
+    public void WhileTheHammerIsOutTheArmsHeadAndHandleFollowIt()
+    {
+        using ClimberRig rig = Rig();
+        rig.PressSpace();
+        rig.Step(25);
+        Assert.Equal(State.Charge, rig.Character.state);
+
+        Vector3 hammer = rig.Hammer.Transform.Position;
+        Vector3 handle = rig.Model.handle.Transform.Position;
+        float d = Vector2.Distance(new Vector2(hammer.X, hammer.Y), new Vector2(handle.X, handle.Y));
+
+        // head effect ½ d, shaft height 10.2 d − 4.4, the handle looking at the hammer
+        Assert.Equal(new Vector3(d * 0.5f), rig.Hammer.Transform.GetChild(0)!.LocalScale);
+        Assert.Equal(d * 10.2f - 4.4f, rig.Model.handle.Transform.GetChild(0)!.LocalScale.Y, 3);
+        Vector3 forward = Vector3.Normalize(hammer - handle);
+        Assert.True(Vector3.Dot(rig.Model.handle.Transform.Forward, forward) > 0.9999f);
+
+        // both arms turned so their hanging direction (−y) points at the hammer from their midpoint
+        Vector3 m = (rig.Model.armLeft.Transform.Position + rig.Model.armRight.Transform.Position) / 2f;
+        float expected = MathF.Atan2(hammer.Y - m.Y, hammer.X - m.X) * MathUtil.Rad2Deg + 90f;
+        Assert.Equal(0f, MathUtil.DeltaAngle(expected, Z(rig.Model.armLeft.Transform.Rotation)), 2);
+        Assert.Equal(0f, MathUtil.DeltaAngle(expected, Z(rig.Model.armRight.Transform.Rotation)), 2);
+
+        // the hammer turned to point away from the body
+        Vector2 out2 = rig.HammerRb.Position - rig.BodyRb.Position;
+        Assert.Equal(0f, MathUtil.DeltaAngle(MathF.Atan2(out2.Y, out2.X) * MathUtil.Rad2Deg, rig.HammerRb.Rotation), 2);
+
+        // the handle mesh's far end was stretched to 0.7 d
+        Mesh pole = rig.Model.handle.GetComponentInChildren<MeshFilter>(includeInactive: true)!.Mesh;
+        Assert.InRange(pole.Vertices[0].Length(), d * 0.7f * 0.99f, d * 0.7f * 1.01f);
+    }
+
+    [Fact]
+    public void MovingEndTurnsItsSolidCircleOnOnlyWhenClearOfEverythingButTheClimber()
+    {
+        PolygonCollider? rock = null;
+        using ClimberRig rig = Rig(r => rock = r.Piece(TerrainType.Stone, new Vector2(2.5f, 2f), new Vector2(3.5f, 2f), new Vector2(3.5f, 3f), new Vector2(2.5f, 3f)));
+        Character c = rig.Character;
+
+        // the hammer next to the body, overlapping only the climber's own box and circles
+        rig.HammerSolid.Enabled = false;
+        rig.HammerRb.Position = rig.BodyRb.Position + new Vector2(0.15f, 0.1f);
+        rig.Joint.Distance = 0.18f;
+        c.state = State.Hit;
+        rig.Step();
+        Assert.True(rig.HammerSolid.Enabled);
+
+        // the same inside someone else's collider stays off
+        rig.HammerSolid.Enabled = false;
+        c.state = State.Hit;
+        rig.HammerRb.Kind = BodyKind.Kinematic;
+        c.hammerSpeed = 0f;
+        rig.HammerRb.Position = new Vector2(3f, 2.5f);
+        rig.Step();
+        Assert.True(ClimberProbe.Contains(rock!, rig.HammerRb.Position));
+        Assert.False(rig.HammerSolid.Enabled);
+    }
+
+    [Fact]
+    public void FlightSteeringIsNotWrappedAroundTheCircle()
+    {
+        using ClimberRig rig = Rig();
+        Character c = rig.Character;
+        c.state = State.Fly;
+        rig.BodyRb.Kind = BodyKind.Dynamic;
+        rig.BodyRb.GravityScale = 0f;
+        rig.HammerRb.Kind = BodyKind.Kinematic;
+        rig.BodyRb.Rotation = 10f;
+
+        // up in the air, clear of the ground
+        rig.BodyRb.Position += new Vector2(0f, 3f);
+
+        // with the hammer up and a little to the right, the clockwise heading is 170°: a = 260
+        float heading = 170f * MathUtil.Deg2Rad;
+        rig.Joint.Distance = 2f;
+        rig.HammerRb.Position = rig.BodyRb.Position + 2f * new Vector2(MathF.Sin(heading), -MathF.Cos(heading));
+        Vector2 toHammer = rig.HammerRb.Position - rig.BodyRb.Position;
+        Vector2 velocity = Vector2.Normalize(new Vector2(-toHammer.Y, toHammer.X));
+        Assert.Equal(170f, MathF.Atan2(velocity.Y, velocity.X) * MathUtil.Rad2Deg, 1);
+
+        rig.Step();
+
+        // 10 + (260 − 10) / 20, not 10 + (−100 − 10) / 20
+        Assert.InRange(rig.BodyRb.Rotation, 22.3f, 22.7f);
+    }
+}

@@ -12,7 +12,9 @@ namespace Frostpeak.Game.Run;
 /// The run controller, on the main camera's object. It turns the one control into climber calls:
 /// a press in the lower part of the screen (or the space key) charges, holding keeps charging in the
 /// physics step, a release strikes; escape quits while a run is in progress. It hears both ends'
-/// contacts before the climber does and hands the landing over to the climber.
+/// contacts before the climber does, plays the strike and landing sounds of the piece's kind and
+/// hands the landing over to the climber. The rest of a run (start screen, score, hazards, death
+/// and second chance) joins this class with the run lifecycle.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -137,13 +139,26 @@ public sealed class LevelManager : Component
     /// <summary>Plays a sound key through the global manager's sound table.</summary>
     private void PlaySound(string key) => GlobalValues.Of(Engine).sfx.PlaySound(key);
 
-    /// <summary>The body's solid contact: the landing, handed over to the climber.</summary>
+    /// <summary>The body's solid contact: the landing sound by the piece's kind, then the climber's own landing.</summary>
     private void BodyHitsGround(Collision collision)
     {
         CircleCollider? solid = character.BodySolidCollider;
         if (solid == null || !solid.Enabled)
         {
             return;
+        }
+
+        TerrainPiece? piece = TerrainPiece.Of(collision.Collider);
+        if (piece != null && character.state is State.Fly or State.CaveTransition)
+        {
+            if (piece.type is TerrainType.Ice or TerrainType.Danger or TerrainType.Avalanche)
+            {
+                PlaySound(currentChar + "bodyHitIce");
+            }
+            else if (piece.type is TerrainType.Stone or TerrainType.Volcano)
+            {
+                PlaySound(currentChar + "bodyHitStone");
+            }
         }
 
         character.BodyHitsGround(collision);

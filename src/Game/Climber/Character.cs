@@ -100,9 +100,6 @@ public sealed class Character : Component
 
     public CircleCollider? HammerSolidCollider => ResolveParts() ? _hammerSolid : null;
 
-    /// <summary>True while some handler listens for splash particles.</summary>
-    internal bool HasCastParticlesListeners => _castParticles != null;
-
     /// <summary>Signed difference r1 − r2 of two angles in degrees, wrapped into [−180, 180].</summary>
     public static float CountRotationDiff(float rotation1, float rotation2)
     {

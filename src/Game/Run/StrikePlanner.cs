@@ -11,8 +11,8 @@ namespace Frostpeak.Game.Run;
 /// oscillation and one-fifth follow, the clockwise sweep of the hammer with its solid circle held off
 /// until the trigger is clear, which piece it meets and whether that piece holds, then the vault
 /// round the planted hammer with the body's steering until its feet touch down. Contacts are probed
-/// through the physics world (any collider that is not the climber's own, insides of closed
-/// outlines included), so it reads whatever slope it stands on, not one it was tuned for.
+/// through the physics world (any collider that is not the climber's own, the inside of an outline
+/// counting as touching it), so it reads whatever slope it stands on, not one it was tuned for.
 /// </summary>
 public sealed class StrikePlanner
 {
@@ -22,15 +22,12 @@ public sealed class StrikePlanner
     private const float FrameSeconds = 1f / 60f;
     private const int MaxVaultFrames = 240;
     private const float SweepTurns = 1.2f;
-    private const float NearbyMargin = 4f;
     private const float GameClockStep = Platform.Time.GameClock.FixedStep;
     private const float ChargeDrag = 0.4f;
 
     private readonly Engine _engine;
     private readonly Character _character;
     private readonly List<Collider> _hits = new();
-    private readonly List<PolygonCollider> _outlines = new();
-    private readonly List<Vector2[]> _outlineWorld = new();
 
     public StrikePlanner(Engine engine, Character character)
     {
@@ -47,7 +44,6 @@ public sealed class StrikePlanner
             return plans;
         }
 
-        GatherOutlines(g.Body, _character.jointMaxLength * 2f + NearbyMargin);
         float length = _character.jointMinLength;
         float grow = _character.jointGrowSpeed;
         float zRadians = g.BodyAngle * MathUtil.Deg2Rad;
@@ -90,7 +86,6 @@ public sealed class StrikePlanner
             return null;
         }
 
-        GatherOutlines(g.Body, _character.jointMaxLength * 2f + NearbyMargin);
         Vector2 hammer = _character.hammer.GetComponent<RigidBody>()!.Position;
         return Foresee(g, chargeSteps, _character.joint.Distance, hammer);
     }
@@ -215,65 +210,10 @@ public sealed class StrikePlanner
             }
         }
 
-        if (solidOnly)
-        {
-            return null;
-        }
-
-        for (int i = 0; i < _outlines.Count; i++)
-        {
-            if (Contains(_outlineWorld[i], center))
-            {
-                return _outlines[i];
-            }
-        }
-
         return null;
     }
 
     private bool IsOwn(Collider c) => c.Transform.IsChildOf(_character.Transform);
-
-    private void GatherOutlines(Vector2 around, float reach)
-    {
-        _outlines.Clear();
-        _outlineWorld.Clear();
-        _hits.Clear();
-        PhysicsWorld.Of(_engine).OverlapCircleAll(around, reach, _hits);
-        foreach (Collider c in _hits)
-        {
-            if (c is PolygonCollider polygon && !IsOwn(c) && polygon.Points.Length >= 3)
-            {
-                _outlines.Add(polygon);
-                var m = polygon.Transform.LocalToWorld;
-                _outlineWorld.Add(polygon.Points.Select(p =>
-                {
-                    Vector3 w = Vector3.Transform(new Vector3(p + polygon.Offset, 0f), m);
-                    return new Vector2(w.X, w.Y);
-                }).ToArray());
-            }
-        }
-    }
-
-    private static bool Contains(Vector2[] outline, Vector2 point)
-    {
-        bool inside = false;
-        Vector2 previous = outline[^1];
-        foreach (Vector2 current in outline)
-        {
-            if ((current.Y > point.Y) != (previous.Y > point.Y))
-            {
-                float x = previous.X + (point.Y - previous.Y) / (current.Y - previous.Y) * (current.X - previous.X);
-                if (point.X < x)
-                {
-                    inside = !inside;
-                }
-            }
-
-            previous = current;
-        }
-
-        return inside;
-    }
 
     private static Vector2 Rotate(Vector2 v, float degrees)
     {

@@ -132,6 +132,23 @@ internal sealed class ClimberRig : IDisposable
         return Piece(type, new Vector2(x0, y), new Vector2(x1, y), new Vector2(x1, y - thickness), new Vector2(x0, y - thickness));
     }
 
+    /// <summary>Even-odd test of a point against a piece's outline (the rig's pieces sit at the origin, unturned).</summary>
+    public static bool Inside(PolygonCollider piece, Vector2 point)
+    {
+        Vector2[] p = piece.Points;
+        bool inside = false;
+        for (int i = 0, j = p.Length - 1; i < p.Length; j = i++)
+        {
+            if ((p[i].Y > point.Y) != (p[j].Y > point.Y)
+                && point.X < p[j].X + (point.Y - p[j].Y) / (p[i].Y - p[j].Y) * (p[i].X - p[j].X))
+            {
+                inside = !inside;
+            }
+        }
+
+        return inside;
+    }
+
     public void Step(int frames = 1) => Host.Step(frames);
 
     public int StepUntil(Func<bool> condition, int maxFrames) => Host.StepUntil(condition, maxFrames);

@@ -112,7 +112,7 @@ public sealed class PosingTests
         c.hammerSpeed = 0f;
         rig.HammerRb.Position = new Vector2(3f, 2.5f);
         rig.Step();
-        Assert.True(ClimberProbe.Contains(rock!, rig.HammerRb.Position));
+        Assert.True(ClimberRig.Inside(rock!, rig.HammerRb.Position));
         Assert.False(rig.HammerSolid.Enabled);
     }
 

@@ -131,10 +131,10 @@ public sealed class StrikeTests
         rig.Hammer.GetComponent<Frostpeak.Game.Climber.Hammer>()!.HitGround += c => struck.Add(c.Collider);
 
         rig.ChargeAndRelease(30);
-        Assert.True(ClimberProbe.Contains(overhang!, rig.HammerRb.Position), "the raised hammer should start inside the block");
+        Assert.True(ClimberRig.Inside(overhang!, rig.HammerRb.Position), "the raised hammer should start inside the block");
         while (rig.Character.state == State.Hit)
         {
-            bool inside = ClimberProbe.Contains(overhang!, rig.HammerRb.Position);
+            bool inside = ClimberRig.Inside(overhang!, rig.HammerRb.Position);
             if (inside)
             {
                 Assert.False(rig.HammerSolid.Enabled);

@@ -1,3 +1,4 @@
+using Frostpeak.Content.Audio;
 using System.Numerics;
 using Frostpeak.Game.Climber;
 using Frostpeak.Platform.Audio;
@@ -73,7 +74,7 @@ public static class ClimberBuilder
         trailObject.AddComponent(new MeshRenderer { SharedMaterial = trailMaterial, CastShadows = false });
         Trace trace = trailObject.AddComponent(new Trace { circle = hammer, Enabled = false, color = new Color(1f, 0.97f, 0.88f, 0.85f) });
 
-        AudioSource shiver = root.AddComponent(new AudioSource { Clip = engine.Clips.Load(ShiverSound.ClipName), Volume = 0.8f });
+        AudioSource shiver = root.AddComponent(new AudioSource { Clip = engine.Clips.Load(SoundBank.ShakeClip), Volume = 0.8f });
         return root.AddComponent(new Character
         {
             body = body,

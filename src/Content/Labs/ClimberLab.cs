@@ -78,7 +78,6 @@ public static class ClimberLab
 
     public static void Register(Engine engine)
     {
-        engine.Clips.Register(ShiverSound.ClipName, ShiverSound.Build);
         engine.Scenes.Register(SceneName, Build);
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Frostpeak.Content.Audio;
 using Frostpeak.Content.Characters;
+using Frostpeak.Platform.Audio;
 using Frostpeak.Game.Climber;
 using Frostpeak.Platform.Animation;
 using Frostpeak.Platform.Core;
@@ -102,13 +104,16 @@ public sealed class CharModel0Tests
     }
 
     [Fact]
-    public void ShiverIsAShortCleanClip()
+    public void The_idle_shiver_plays_the_banks_shake_clip()
     {
-        var clip = ShiverSound.Build();
-        float peak = clip.Samples.Max(MathF.Abs);
+        using HeadlessHost host = HeadlessHost.Start();
+        var bank = new SoundBank();
+        host.Engine.Clips.Register(SoundBank.ShakeClip, () => bank.Build(SoundBank.ShakeClip));
 
-        Assert.InRange(clip.LengthSeconds, 0.5, 1.5);
-        Assert.InRange(peak, 0.4f, 0.55f);
-        Assert.True(Math.Abs(clip.Samples[0]) < 0.01f && Math.Abs(clip.Samples[^1]) < 0.01f, "fades in and out");
+        Character climber = ClimberBuilder.Build(host.Engine, Vector2.Zero);
+
+        AudioClip? clip = climber.GetComponent<AudioSource>()!.Clip;
+        Assert.NotNull(clip);
+        Assert.Equal(SoundBank.ShakeClip, clip!.Name);
     }
 }

@@ -39,7 +39,12 @@ public sealed class GameApp
         var log = new Log(errSink, fileSink);
         log.Info($"Frostpeak starting; data folder {dataDir}");
 
-        var clock = new SystemWallClock(TimeSpan.FromSeconds(_options.ClockOffsetSeconds));
+        // A headless run goes faster than real time; its wall clock moves with the frames so idle
+        // timers and strike clocks see the same seconds the game does (and runs repeat exactly).
+        TimeSpan offset = TimeSpan.FromSeconds(_options.ClockOffsetSeconds);
+        IWallClock clock = _options.Headless && !_options.Realtime
+            ? new ManualWallClock(DateTime.Now + offset)
+            : new SystemWallClock(offset);
         SqliteStore store = SqliteStore.Open(dataDir, log, clock);
         try
         {
@@ -99,6 +104,7 @@ public sealed class GameApp
         while (!engine.QuitRequested && !LimitReached(engine, frames))
         {
             frame.Restart();
+            (engine.WallClock as ManualWallClock)?.AdvanceSeconds(HeadlessFrameSeconds);
             engine.Step(HeadlessFrameSeconds);
             frames++;
             stats.Add(frame.Elapsed.TotalMilliseconds);

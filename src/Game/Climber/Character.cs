@@ -323,7 +323,7 @@ public sealed class Character : Component
             bodyChild.LocalRotation = Quaternion.Identity;
         }
 
-        Engine.Log.Info("BodyHitsGround After the fly " + collision.ContactCount);
+        Engine.Log.Info("BodyHitsGround After the fly" + collision.ContactCount);
         currentSurface = collision.GameObject;
         ToDefState();
 

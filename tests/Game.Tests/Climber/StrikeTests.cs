@@ -90,7 +90,7 @@ public sealed class StrikeTests
 
         // the settle stored the landing pose
         Assert.Equal(rig.Body.Transform.Position, rig.Character.lastPosition);
-        Assert.True(rig.Host.LogSink.Contains("BodyHitsGround After the fly 1"));
+        Assert.True(rig.Host.LogSink.Contains("BodyHitsGround After the fly1"));
     }
 
     [Fact]

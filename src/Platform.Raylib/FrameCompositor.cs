@@ -7,78 +7,79 @@ using Camera = Frostpeak.Platform.Rendering.Camera;
 namespace Frostpeak.Platform.Raylib;
 
 /// <summary>
-/// Puts a frame together off screen: every camera in depth order (each followed by its own screen
-/// effect), the background blur, then the interface, then a copy to the window. The finished frame
-/// stays in its render texture until the next one is drawn, so screen captures can read it at any
-/// point of the following frame.
+/// Puts a frame together in the window: every camera in depth order, then the interface. While a
+/// camera's screen effect or the background blur is on, the cameras draw off screen first and one
+/// last pass lays the blur and the effect over the picture; otherwise they draw straight into the
+/// window, which is the cheapest path on a software renderer. The finished frame can be read back
+/// until the window shows it.
 /// </summary>
 internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
 {
     // the blur runs at a quarter of the resolution in each direction: cheap, and wide for free
     private const int BlurDivisor = 4;
 
-    private readonly Shader _post;
+    private readonly Shader _composite;
     private readonly Shader _blur;
-    private readonly int _postIntensity;
-    private readonly int _postColor;
-    private readonly int _postArea;
-    private readonly int _postAspect;
+    private readonly CompositeLocations _loc;
     private readonly int _blurStep;
     private RenderTexture2D _a;
     private RenderTexture2D _b;
     private RenderTexture2D _smallA;
     private RenderTexture2D _smallB;
-    private RenderTexture2D _current;
-    private bool _hasFrame;
     private int _width;
     private int _height;
 
     public FrameCompositor()
     {
-        _post = Raylib_cs.Raylib.LoadShaderFromMemory(null!, Shaders.PostFragment);
+        _composite = Raylib_cs.Raylib.LoadShaderFromMemory(null!, Shaders.CompositeFragment);
         _blur = Raylib_cs.Raylib.LoadShaderFromMemory(null!, Shaders.BlurFragment);
-        _postIntensity = Raylib_cs.Raylib.GetShaderLocation(_post, "intensity");
-        _postColor = Raylib_cs.Raylib.GetShaderLocation(_post, "washColor");
-        _postArea = Raylib_cs.Raylib.GetShaderLocation(_post, "area");
-        _postAspect = Raylib_cs.Raylib.GetShaderLocation(_post, "aspect");
+        _loc = new CompositeLocations(_composite);
         _blurStep = Raylib_cs.Raylib.GetShaderLocation(_blur, "stepUv");
     }
 
-    public int Width => _width;
+    /// <summary>True between drawing a frame and showing it: the window's back buffer holds the frame.</summary>
+    public bool FrameReady { get; set; }
 
-    public int Height => _height;
+    public int Width { get; private set; }
 
-    /// <summary>Draws the whole frame into a render texture and copies it to the window (drawing is open).</summary>
+    public int Height { get; private set; }
+
+    /// <summary>Draws the whole frame into the window's back buffer (drawing is open).</summary>
     public void Compose(Engine engine, SceneRenderer scene, Action<Engine, int, int>? drawInterface, int width, int height)
     {
-        EnsureSize(width, height);
-        RenderTexture2D current = _a;
-        RenderTexture2D other = _b;
-
-        Raylib_cs.Raylib.BeginTextureMode(current);
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib_cs.Raylib.EndTextureMode();
-        foreach (Camera camera in Camera.AllInDrawOrder(engine))
+        Width = width;
+        Height = height;
+        FrameReady = false;
+        IReadOnlyList<Camera> cameras = Camera.AllInDrawOrder(engine);
+        float blur = ScreenEffects.Of(engine).EffectiveBlur;
+        int lastEffect = -1;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            Raylib_cs.Raylib.BeginTextureMode(current);
-            scene.DrawCamera(engine, camera, width, height);
-            Raylib_cs.Raylib.EndTextureMode();
-            if (camera.PostEffectIntensity > 0f)
+            if (cameras[i].PostEffectIntensity > 0f)
             {
-                ApplyPostEffect(camera, current, other);
-                (current, other) = (other, current);
+                lastEffect = i;
             }
         }
 
-        float blur = ScreenEffects.Of(engine).EffectiveBlur;
-        if (blur > 0.001f)
+        if (blur <= 0.001f && lastEffect < 0)
         {
-            ApplyBlur(current, blur);
+            if (cameras.Count == 0 || !PaintsEverything(cameras[0]))
+            {
+                Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            }
+
+            foreach (Camera camera in cameras)
+            {
+                scene.DrawCamera(engine, camera, width, height);
+            }
+        }
+        else
+        {
+            ComposeOffscreen(engine, scene, cameras, lastEffect, blur, width, height);
         }
 
         if (drawInterface != null)
         {
-            Raylib_cs.Raylib.BeginTextureMode(current);
             try
             {
                 drawInterface(engine, width, height);
@@ -86,25 +87,22 @@ internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
             finally
             {
                 Rlgl.DrawRenderBatchActive();
-                Raylib_cs.Raylib.EndTextureMode();
             }
         }
 
-        _current = current;
-        _hasFrame = true;
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib_cs.Raylib.DrawTextureRec(current.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        FrameReady = true;
     }
 
     public bool TryRead(int x, int y, int width, int height, Span<byte> rgba)
     {
-        if (!_hasFrame || x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > _width || y + height > _height)
+        if (!FrameReady || x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > Width || y + height > Height)
         {
             return false;
         }
 
-        // the texture's first row is the bottom of the picture, as the caller wants
-        byte* pixels = (byte*)Rlgl.ReadTexturePixels(_current.Texture.Id, _width, _height, PixelFormat.UncompressedR8G8B8A8);
+        // raylib hands the window's pixels over top row first; the caller wants the bottom first
+        byte* pixels = Rlgl.ReadScreenPixels(Width, Height);
         if (pixels == null)
         {
             return false;
@@ -114,7 +112,8 @@ internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
         {
             for (int row = 0; row < height; row++)
             {
-                new ReadOnlySpan<byte>(pixels + (((y + row) * _width) + x) * 4, width * 4).CopyTo(rgba.Slice(row * width * 4, width * 4));
+                int sourceRow = Height - 1 - (y + row);
+                new ReadOnlySpan<byte>(pixels + ((sourceRow * Width) + x) * 4, width * 4).CopyTo(rgba.Slice(row * width * 4, width * 4));
             }
         }
         finally
@@ -125,16 +124,16 @@ internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
         return true;
     }
 
-    /// <summary>The last frame as an RGB texture, or none before the first frame.</summary>
+    /// <summary>The frame in the window as an RGB texture, or none when no frame is ready.</summary>
     public Rendering.Texture2D? ReadFrame()
     {
-        if (!_hasFrame)
+        if (!FrameReady)
         {
             return null;
         }
 
-        var texture = new Rendering.Texture2D(_width, _height, TextureFormat.Rgb24) { Name = "Frame" };
-        if (!TryRead(0, 0, _width, _height, texture.PixelBuffer))
+        var texture = new Rendering.Texture2D(Width, Height, TextureFormat.Rgb24) { Name = "Frame" };
+        if (!TryRead(0, 0, Width, Height, texture.PixelBuffer))
         {
             return null;
         }
@@ -152,27 +151,72 @@ internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
     public void Dispose()
     {
         Release();
-        Raylib_cs.Raylib.UnloadShader(_post);
+        Raylib_cs.Raylib.UnloadShader(_composite);
         Raylib_cs.Raylib.UnloadShader(_blur);
     }
 
-    private void ApplyPostEffect(Camera camera, RenderTexture2D source, RenderTexture2D target)
+    private void ComposeOffscreen(Engine engine, SceneRenderer scene, IReadOnlyList<Camera> cameras, int lastEffect, float blur, int width, int height)
     {
-        Rect v = camera.Viewport;
-        Raylib_cs.Raylib.SetShaderValue(_post, _postIntensity, camera.PostEffectIntensity, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.SetShaderValue(_post, _postColor, GlSpace.Rgb(camera.PostEffectColor), ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_post, _postArea, new Vector4(v.X, v.Y, v.Width, v.Height), ShaderUniformDataType.Vec4);
-        Raylib_cs.Raylib.SetShaderValue(_post, _postAspect, v.Height > 0f ? v.Width * _width / (v.Height * _height) : 1f, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.BeginTextureMode(target);
-        Raylib_cs.Raylib.BeginShaderMode(_post);
-        Raylib_cs.Raylib.DrawTextureRec(source.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib_cs.Raylib.EndShaderMode();
+        EnsureSize(width, height);
+        RenderTexture2D current = _a;
+        RenderTexture2D other = _b;
+        Raylib_cs.Raylib.BeginTextureMode(current);
+        if (cameras.Count == 0 || !PaintsEverything(cameras[0]))
+        {
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            scene.DrawCamera(engine, cameras[i], width, height);
+            if (i < lastEffect && cameras[i].PostEffectIntensity > 0f)
+            {
+                // a camera drawn over by later ones gets its effect now, on what is drawn so far
+                Raylib_cs.Raylib.EndTextureMode();
+                Raylib_cs.Raylib.BeginTextureMode(other);
+                Composite(current, blurOpacity: 0f, blurred: null, cameras[i]);
+                Raylib_cs.Raylib.EndTextureMode();
+                (current, other) = (other, current);
+                Raylib_cs.Raylib.BeginTextureMode(current);
+            }
+        }
+
         Raylib_cs.Raylib.EndTextureMode();
+        float opacity = 0f;
+        if (blur > 0.001f)
+        {
+            Blur(current, blur);
+            opacity = Math.Clamp(blur * 1.6f, 0f, 1f);
+        }
+
+        Composite(current, opacity, opacity > 0f ? _smallB : null, lastEffect >= 0 ? cameras[lastEffect] : null);
     }
 
-    // Two passes per round at low resolution, a second round for strong blur, then the blurred
-    // picture is laid over the sharp one with the amount as its opacity.
-    private void ApplyBlur(RenderTexture2D current, float amount)
+    private void Composite(RenderTexture2D source, float blurOpacity, RenderTexture2D? blurred, Camera? effect)
+    {
+        float intensity = effect?.PostEffectIntensity ?? 0f;
+        Raylib_cs.Raylib.SetShaderValue(_composite, _loc.BlurOpacity, blurOpacity, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_composite, _loc.Intensity, intensity, ShaderUniformDataType.Float);
+        if (effect != null)
+        {
+            Rect v = effect.Viewport;
+            Raylib_cs.Raylib.SetShaderValue(_composite, _loc.WashColor, GlSpace.Rgb(effect.PostEffectColor), ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(_composite, _loc.Area, new Vector4(v.X, v.Y, v.Width, v.Height), ShaderUniformDataType.Vec4);
+            Raylib_cs.Raylib.SetShaderValue(_composite, _loc.Aspect, v.Height > 0f ? v.Width * _width / (v.Height * _height) : 1f, ShaderUniformDataType.Float);
+        }
+
+        Raylib_cs.Raylib.BeginShaderMode(_composite);
+        if (blurred is RenderTexture2D b)
+        {
+            Raylib_cs.Raylib.SetShaderValueTexture(_composite, _loc.Blurred, b.Texture);
+        }
+
+        Raylib_cs.Raylib.DrawTextureRec(source.Texture, new Rectangle(0, 0, _width, -_height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndShaderMode();
+    }
+
+    // two passes per round at low resolution, a second round for a strong blur; the result is in _smallB
+    private void Blur(RenderTexture2D current, float amount)
     {
         int sw = _smallA.Texture.Width;
         int sh = _smallA.Texture.Height;
@@ -200,10 +244,13 @@ internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
         }
 
         Raylib_cs.Raylib.EndShaderMode();
-        float opacity = Math.Clamp(amount * 1.6f, 0f, 1f);
-        Raylib_cs.Raylib.BeginTextureMode(current);
-        Raylib_cs.Raylib.DrawTexturePro(_smallB.Texture, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, _width, _height), Vector2.Zero, 0f, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, GlSpace.ToByte(opacity)));
-        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    private static bool PaintsEverything(Camera camera)
+    {
+        Rect v = camera.Viewport;
+        return camera.Clear is CameraClear.SkyGradient or CameraClear.SolidColor
+            && v.X <= 0f && v.Y <= 0f && v.X + v.Width >= 1f && v.Y + v.Height >= 1f;
     }
 
     private void EnsureSize(int width, int height)
@@ -227,8 +274,6 @@ internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
             Raylib_cs.Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
             Raylib_cs.Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
         }
-
-        _hasFrame = false;
     }
 
     private void Release()
@@ -245,5 +290,30 @@ internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
         _b = default;
         _smallA = default;
         _smallB = default;
+    }
+
+    private readonly struct CompositeLocations
+    {
+        public CompositeLocations(Shader s)
+        {
+            Blurred = Raylib_cs.Raylib.GetShaderLocation(s, "blurred");
+            BlurOpacity = Raylib_cs.Raylib.GetShaderLocation(s, "blurOpacity");
+            Intensity = Raylib_cs.Raylib.GetShaderLocation(s, "intensity");
+            WashColor = Raylib_cs.Raylib.GetShaderLocation(s, "washColor");
+            Area = Raylib_cs.Raylib.GetShaderLocation(s, "area");
+            Aspect = Raylib_cs.Raylib.GetShaderLocation(s, "aspect");
+        }
+
+        public int Blurred { get; }
+
+        public int BlurOpacity { get; }
+
+        public int Intensity { get; }
+
+        public int WashColor { get; }
+
+        public int Area { get; }
+
+        public int Aspect { get; }
     }
 }

@@ -9,18 +9,19 @@ namespace Frostpeak.Platform.Raylib;
 internal static unsafe class GlNative
 {
     public const uint DepthBufferBit = 0x00000100;
+    public const uint Texture2D = 0x0DE1;
+    public const uint TextureCompareMode = 0x884C;
+    public const uint TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E;
+    public const int Lequal = 0x0203;
 
     private static bool s_tried;
     private static delegate* unmanaged<uint, void> s_clear;
+    private static delegate* unmanaged<uint, uint, int, void> s_texParameteri;
 
     public static bool TryClearDepth()
     {
-        if (!s_tried)
-        {
-            s_tried = true;
-            s_clear = (delegate* unmanaged<uint, void>)Resolve("glClear");
-        }
-
+        Load();
         if (s_clear == null)
         {
             return false;
@@ -28,6 +29,31 @@ internal static unsafe class GlNative
 
         s_clear(DepthBufferBit);
         return true;
+    }
+
+    /// <summary>Sets an integer parameter of the texture bound to the active unit's 2D target.</summary>
+    public static bool TryTexParameter(uint name, int value)
+    {
+        Load();
+        if (s_texParameteri == null)
+        {
+            return false;
+        }
+
+        s_texParameteri(Texture2D, name, value);
+        return true;
+    }
+
+    private static void Load()
+    {
+        if (s_tried)
+        {
+            return;
+        }
+
+        s_tried = true;
+        s_clear = (delegate* unmanaged<uint, void>)Resolve("glClear");
+        s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)Resolve("glTexParameteri");
     }
 
     private static IntPtr Resolve(string name)

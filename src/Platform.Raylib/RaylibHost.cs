@@ -21,6 +21,8 @@ public static unsafe class RaylibHost
 {
     private const string InterfaceRendererType = "Frostpeak.Platform.Raylib.Interface.RaylibInterfaceRenderer";
     private const float MaxFrameSeconds = 0.25f;
+    private const int BatchBuffers = 4;
+    private const int BatchElements = 8192;
 
     private static Log? s_log;
 
@@ -82,6 +84,10 @@ public static unsafe class RaylibHost
         Raylib_cs.Raylib.SetWindowMinSize(160, 240);
         RaylibImageDecoder.Install();
 
+        // several batch buffers in turn: refilling the one just drawn would make the software
+        // renderer wait for that draw to finish first
+        RenderBatch batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchElements);
+        Rlgl.SetRenderBatchActive(&batch);
         Action? previousDraw = engine.DrawFrame;
         var gpu = new GpuResources(log);
         var scene = new SceneRenderer(log, gpu);
@@ -105,6 +111,7 @@ public static unsafe class RaylibHost
             {
                 gpu.BeginFrame();
                 compositor.Compose(engine, scene, drawInterface, width, height);
+                capture.OnFrameDrawn();
                 gpu.Evict();
             }
         };
@@ -160,6 +167,7 @@ public static unsafe class RaylibHost
                 Raylib_cs.Raylib.BeginDrawing();
                 engine.Step(Math.Max(0f, dt));
                 Raylib_cs.Raylib.EndDrawing();
+                compositor.FrameReady = false;
                 foreach (IRaylibHostExtension extension in Extensions.ToArray())
                 {
                     Guard(log, () => extension.OnFrameEnded(engine), "frame end");
@@ -181,7 +189,18 @@ public static unsafe class RaylibHost
             bool written = false;
             if (options.ScreenshotPath != null)
             {
-                Rendering.Texture2D? frame = compositor.ReadFrame();
+                // the last frame is on screen and no longer readable: draw it once more (the world
+                // has not moved) and read that
+                Rendering.Texture2D? frame = null;
+                if (frames > 0)
+                {
+                    Raylib_cs.Raylib.BeginDrawing();
+                    engine.DrawFrame?.Invoke();
+                    frame = compositor.ReadFrame();
+                    Raylib_cs.Raylib.EndDrawing();
+                    compositor.FrameReady = false;
+                }
+
                 if (frame == null)
                 {
                     log.Warning($"no frame was drawn; no screenshot at {options.ScreenshotPath}");
@@ -211,6 +230,8 @@ public static unsafe class RaylibHost
             compositor.Dispose();
             scene.Dispose();
             gpu.Dispose();
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(batch);
             Raylib_cs.Raylib.CloseWindow();
             s_log = null;
         }

@@ -21,60 +21,58 @@ namespace Frostpeak.Platform.Raylib;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int MaxPointLights = 4;
-    private const int ShadowMapSize = 1536;
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+    private const int TextureMagFilter = 0x2800;
+    private const int TextureMinFilter = 0x2801;
+    private const int TextureFilterLinear = 0x2601;
+    private const int ShadowMapSize = 1024;
     private const float ShadowDistance = 36f;
-    private const float FontBaseSize = 96f;
 
     private readonly Log _log;
     private readonly GpuResources _gpu;
-    private readonly Shader _meshShader;
+    private readonly MeshShaders _meshShaders = new();
     private readonly Shader _batchShader;
     private readonly Shader _depthShader;
+    private readonly Shader _textShader;
     private RlMaterial _material;
     private RlMaterial _depthMaterial;
     private readonly RlTexture _white;
     private readonly RlTexture _dot;
-    private readonly Font _font;
-    private readonly bool _ownsFont;
-    private readonly MeshLocations _loc;
+    private readonly TextAtlas _text;
     private readonly BatchLocations _batchLoc;
+    private readonly BatchLocations _textLoc;
+    private readonly int _textDistanceField;
+    private readonly int _textOutlineColor;
+    private readonly int _textOutlineWidth;
     private readonly List<(MeshRenderer Renderer, float Distance)> _opaque = new();
     private readonly List<(object Item, float Distance, int Order)> _blended = new();
     private readonly List<TextLabel> _texts = new();
     private RenderTexture2D _shadowTarget;
     private bool _shadowsReady;
-    private int _shadowMapLocation;
+    private float _shadowTexelWorld;
+    private float _shadowDepthRange = 1f;
 
     public SceneRenderer(Log log, GpuResources gpu)
     {
         _log = log;
         _gpu = gpu;
-        _meshShader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
         _batchShader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
         _depthShader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _loc = new MeshLocations(_meshShader);
+        _textShader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.TextFragment);
         _batchLoc = new BatchLocations(_batchShader);
+        _textLoc = new BatchLocations(_textShader);
+        _textDistanceField = Raylib_cs.Raylib.GetShaderLocation(_textShader, "distanceField");
+        _textOutlineColor = Raylib_cs.Raylib.GetShaderLocation(_textShader, "outlineColor");
+        _textOutlineWidth = Raylib_cs.Raylib.GetShaderLocation(_textShader, "outlineWidth");
 
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
-        _material.Shader = _meshShader;
         _depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
         _dot = MakeDot();
 
-        string? fontPath = FontLocator.FindBoldSans();
-        if (fontPath != null)
-        {
-            _font = Raylib_cs.Raylib.LoadFontEx(fontPath, (int)FontBaseSize, null!, 0);
-            _ownsFont = true;
-            Raylib_cs.Raylib.GenTextureMipmaps(ref _font.Texture);
-            Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-        }
-        else
-        {
-            _log.Info("no TrueType font found for 3D text; using raylib's built-in font");
-            _font = Raylib_cs.Raylib.GetFontDefault();
-        }
+        _text = TextAtlas.Load(_log);
 
         SetUpShadows();
     }
@@ -104,7 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RenderWorld world = RenderWorld.Of(engine);
         RenderSettings settings = RenderSettings.Of(engine);
 
-        ClearBackground(camera, x0, y0, w, h, height);
+        ClearBackground(camera, x0, y0, w, h);
         Collect(world, camera, eye, rotation, aspect);
 
         Light? sun = FindSun(world);
@@ -123,17 +121,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        // the view's z flip mirrors the picture's winding: the world's clockwise fronts arrive as
+        // OpenGL's back faces, so the culled side is OpenGL's front
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
 
-        SetFrameUniforms(world, settings, sun, eye, shadows, lightViewProjection);
+        SetViewLighting(world, settings, sun, eye, shadows, lightViewProjection);
         foreach ((MeshRenderer r, _) in _opaque)
         {
             DrawMesh(r);
         }
 
+        if (camera.Clear == CameraClear.SkyGradient)
+        {
+            DrawSky(camera, eye, rotation, aspect);
+        }
+
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         SetBatchUniforms(settings, eye);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawTexts();
         foreach ((object item, _, _) in _blended)
@@ -144,6 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib_cs.Raylib.BeginBlendMode(m.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 DrawMesh(r);
                 Raylib_cs.Raylib.EndBlendMode();
+                Rlgl.DisableBackfaceCulling();
             }
             else
             {
@@ -157,6 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceBack);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.Viewport(0, 0, width, height);
@@ -164,13 +174,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_ownsFont)
-        {
-            Raylib_cs.Raylib.UnloadFont(_font);
-        }
+        _text.Dispose();
+        Raylib_cs.Raylib.UnloadShader(_textShader);
 
         Raylib_cs.Raylib.UnloadTexture(_dot);
-        Raylib_cs.Raylib.UnloadShader(_meshShader);
+        _meshShaders.Dispose();
         Raylib_cs.Raylib.UnloadShader(_batchShader);
         Raylib_cs.Raylib.UnloadShader(_depthShader);
         if (_shadowsReady)
@@ -182,7 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- background ----
 
-    private void ClearBackground(Camera camera, int x, int y, int w, int h, int targetHeight)
+    private static void ClearBackground(Camera camera, int x, int y, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
@@ -190,11 +198,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (camera.Clear)
         {
             case CameraClear.SkyGradient:
-                Rlgl.ClearColor(0, 0, 0, 255);
-                Rlgl.ClearScreenBuffers();
-                // 2D drawing counts y down from the top of the target
-                Raylib_cs.Raylib.DrawRectangleGradientV(x, targetHeight - y - h, w, h, GlSpace.ToRl(camera.SkyTopColor), GlSpace.ToRl(camera.SkyBottomColor));
-                Rlgl.DrawRenderBatchActive();
+                // the sky is drawn behind the opaque meshes later (see DrawSky): only depth needs clearing
+                if (!GlNative.TryClearDepth())
+                {
+                    Rlgl.ClearScreenBuffers();
+                }
+
                 break;
             case CameraClear.SolidColor:
                 Color c = camera.BackgroundColor;
@@ -276,6 +285,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         });
     }
 
+    // The gradient as a quad just inside the far plane, drawn after the opaque meshes: the depth test
+    // skips every pixel they cover, so the sky costs only what shows of it.
+    private static void DrawSky(Camera camera, Vector3 eye, Quaternion rotation, float aspect)
+    {
+        float d = camera.Far * 0.98f;
+        float tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad) * 1.02f;
+        float tanX = tanY * aspect;
+        Vector3 Corner(float sx, float sy) => eye + Vector3.Transform(new Vector3(sx * tanX * d, sy * tanY * d, d), rotation);
+        Color top = camera.SkyTopColor;
+        Color bottom = camera.SkyBottomColor;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Vector3 p = Corner(-1f, 1f);
+        Rlgl.Color4ub(GlSpace.ToByte(top.R), GlSpace.ToByte(top.G), GlSpace.ToByte(top.B), 255);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        p = Corner(1f, 1f);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Rlgl.Color4ub(GlSpace.ToByte(bottom.R), GlSpace.ToByte(bottom.G), GlSpace.ToByte(bottom.B), 255);
+        p = Corner(1f, -1f);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        p = Corner(-1f, -1f);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     private static Light? FindSun(RenderWorld world)
     {
         Light? best = null;
@@ -300,44 +341,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- meshes ----
 
-    private void SetFrameUniforms(RenderWorld world, RenderSettings settings, Light? sun, Vector3 eye, bool shadows, Matrix4x4 lightViewProjection)
+    private void SetViewLighting(RenderWorld world, RenderSettings settings, Light? sun, Vector3 eye, bool shadows, Matrix4x4 lightViewProjection)
     {
-        Shader s = _meshShader;
-        Raylib_cs.Raylib.SetShaderValue(s, _loc.ViewPos, eye, ShaderUniformDataType.Vec3);
-        Vector3 sunDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
-        Vector3 sunColor = sun != null ? GlSpace.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        Raylib_cs.Raylib.SetShaderValue(s, _loc.SunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(s, _loc.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(s, _loc.Ambient, GlSpace.Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
-        SetFog(s, _loc.FogColor, _loc.FogDensity, _loc.FogStart, settings);
+        MeshShaders.ViewLighting l = _meshShaders.Lighting;
+        l.ViewPosition = eye;
+        l.SunDirection = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        l.SunColor = sun != null ? GlSpace.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        l.Ambient = GlSpace.Rgb(settings.AmbientColor);
+        l.FogColor = GlSpace.Rgb(settings.FogColor);
+        l.FogDensity = settings.FogEnabled ? Math.Max(0f, settings.FogDensity) : 0f;
+        l.FogStart = settings.FogStartDistance;
 
-        Span<Vector4> pointPos = stackalloc Vector4[MaxPointLights];
-        Span<Vector3> pointColor = stackalloc Vector3[MaxPointLights];
         int count = 0;
-        foreach (Light l in world.Lights.Where(l => l.Kind == LightKind.Point && l.IsActiveAndEnabled && l.Intensity > 0f)
-                     .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, eye)).Take(MaxPointLights))
+        foreach (Light p in world.Lights.Where(p => p.Kind == LightKind.Point && p.IsActiveAndEnabled && p.Intensity > 0f)
+                     .OrderBy(p => Vector3.DistanceSquared(p.Transform.Position, eye)).Take(MeshShaders.MaxPointLights))
         {
-            pointPos[count] = new Vector4(l.Transform.Position, Math.Max(0.01f, l.Range));
-            pointColor[count] = GlSpace.Rgb(l.Color) * l.Intensity;
+            l.PointPositionRange[count] = new Vector4(p.Transform.Position, Math.Max(0.01f, p.Range));
+            l.PointColor[count] = GlSpace.Rgb(p.Color) * p.Intensity;
             count++;
         }
 
-        Raylib_cs.Raylib.SetShaderValue(s, _loc.PointCount, count, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(s, _loc.PointPosRange, pointPos, ShaderUniformDataType.Vec4);
-        Raylib_cs.Raylib.SetShaderValue(s, _loc.PointColor, pointColor, ShaderUniformDataType.Vec3);
-
-        Raylib_cs.Raylib.SetShaderValue(s, _loc.ShadowOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        l.PointCount = count;
+        l.Shadows = shadows;
         if (shadows)
         {
-            Raylib_cs.Raylib.SetShaderValueMatrix(s, _loc.LightVp, GlSpace.ToRaylib(lightViewProjection));
-            Raylib_cs.Raylib.SetShaderValue(s, _loc.ShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
-            Raylib_cs.Raylib.SetShaderValue(s, _loc.ShadowSoft, sun!.Shadows == LightShadows.Soft ? 1.6f : 0.7f, ShaderUniformDataType.Float);
-            _material.Maps[(int)MaterialMapIndex.Brdf].Texture = new RlTexture { Id = _shadowTarget.Depth.Id, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+            l.LightViewProjection = lightViewProjection;
+            l.ShadowTexel = 1f / ShadowMapSize;
+            l.ShadowSoft = sun!.Shadows == LightShadows.Soft ? 1.6f : 0.7f;
+            l.ShadowNormalOffset = _shadowTexelWorld * 1.5f;
+            l.ShadowDepthTexel = _shadowTexelWorld / _shadowDepthRange * 2f;
         }
-        else
-        {
-            _material.Maps[(int)MaterialMapIndex.Brdf].Texture = _white;
-        }
+
+        _meshShaders.BeginCamera();
+
+        // the shadow sampler always gets the depth texture (a colour texture there would not match its type)
+        _material.Maps[(int)MaterialMapIndex.Brdf].Texture = _shadowsReady
+            ? new RlTexture { Id = _shadowTarget.Depth.Id, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 }
+            : default;
     }
 
     private void DrawMesh(MeshRenderer renderer)
@@ -362,11 +402,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             tint = tint.WithAlpha(1f);
         }
 
-        Raylib_cs.Raylib.SetShaderValue(_meshShader, _loc.Tint, GlSpace.Rgba(tint), ShaderUniformDataType.Vec4);
-        Raylib_cs.Raylib.SetShaderValue(_meshShader, _loc.Emission, m.Shader == ShaderKind.Lit ? GlSpace.Rgb(m.EmissionColor) : Vector3.Zero, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_meshShader, _loc.Gloss, m.Glossiness, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.SetShaderValue(_meshShader, _loc.Unlit, m.Shader == ShaderKind.Lit ? 0 : 1, ShaderUniformDataType.Int);
+        bool lit = m.Shader == ShaderKind.Lit;
+        MeshShaders.ViewLighting view = _meshShaders.Lighting;
+        var key = new MeshShaderKey(
+            Lit: lit,
+            Shadow: lit && view.Shadows,
+            Points: lit && view.PointCount > 0,
+            Texture: m.MainTexture != null,
+            Gloss: lit && m.Glossiness > 0f);
+        _material.Shader = _meshShaders.Prepare(key, new MeshShaders.Surface(GlSpace.Rgba(tint), lit ? GlSpace.Rgb(m.EmissionColor) : Vector3.Zero, m.Glossiness));
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.MainTexture != null ? _gpu.Texture(m.MainTexture) : _white;
+        if (m.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib_cs.Raylib.DrawMesh(gpu.Value, _material, GlSpace.ToRaylib(renderer.Transform.LocalToWorld));
     }
@@ -387,9 +441,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        if (!complete || depth == 0)
+
+        // compare-mode sampling filters the depth test itself (bilinear percentage-closer filtering)
+        Rlgl.TextureParameters(depth, TextureMagFilter, TextureFilterLinear);
+        Rlgl.TextureParameters(depth, TextureMinFilter, TextureFilterLinear);
+        Rlgl.EnableTexture(depth);
+        bool compare = GlNative.TryTexParameter(GlNative.TextureCompareMode, GlNative.CompareRefToTexture)
+            && GlNative.TryTexParameter(GlNative.TextureCompareFunc, GlNative.Lequal);
+        Rlgl.DisableTexture();
+        if (!complete || depth == 0 || !compare)
         {
-            _log.Info("shadow map framebuffer incomplete; sun shadows are off");
+            _log.Info("shadow map unavailable (framebuffer or depth compare); sun shadows are off");
             Rlgl.UnloadFramebuffer(fbo);
             return;
         }
@@ -400,8 +462,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Texture = new RlTexture { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
             Depth = new RlTexture { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 },
         };
-        _shadowMapLocation = Raylib_cs.Raylib.GetShaderLocation(_meshShader, "shadowMap");
-        _meshShader.Locs[(int)ShaderLocationIndex.MapBrdf] = _shadowMapLocation;
         _shadowsReady = true;
     }
 
@@ -422,11 +482,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Quaternion lightRotation = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         // keep the sphere's centre on whole shadow-map texels so edges do not crawl as the view moves
         float texel = 2f * radius / ShadowMapSize;
+        _shadowTexelWorld = texel;
         Vector3 local = Vector3.Transform(centre, Quaternion.Inverse(lightRotation));
         local = new Vector3(MathF.Floor(local.X / texel) * texel, MathF.Floor(local.Y / texel) * texel, local.Z);
         centre = Vector3.Transform(local, lightRotation);
 
         float depthRange = radius * 2f + 60f;
+        _shadowDepthRange = depthRange;
         Vector3 lightEye = centre - dir * (radius + 50f);
         Matrix4x4 lightView = GlSpace.View(lightEye, lightRotation);
         Matrix4x4 lightProjection = Ortho(-radius, radius, -radius, radius, 0.1f, depthRange);
@@ -445,7 +507,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(lightView));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
         var bounds = new Bounds(centre, new Vector3(radius * 1.5f));
         foreach ((MeshRenderer r, _) in _opaque)
         {
@@ -454,6 +517,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 RlMesh? gpu = _gpu.Mesh(mesh);
                 if (gpu != null && r.WorldBounds.Intersects(bounds))
                 {
+                    if (r.DrawnMaterial.DoubleSided)
+                    {
+                        Rlgl.DisableBackfaceCulling();
+                    }
+                    else
+                    {
+                        Rlgl.EnableBackfaceCulling();
+                    }
+
                     Raylib_cs.Raylib.DrawMesh(gpu.Value, _depthMaterial, GlSpace.ToRaylib(r.Transform.LocalToWorld));
                 }
             }
@@ -490,6 +562,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib_cs.Raylib.SetShaderValue(_batchShader, _batchLoc.ViewPos, eye, ShaderUniformDataType.Vec3);
         SetFog(_batchShader, _batchLoc.FogColor, _batchLoc.FogDensity, _batchLoc.FogStart, settings);
+        Raylib_cs.Raylib.SetShaderValue(_textShader, _textLoc.ViewPos, eye, ShaderUniformDataType.Vec3);
+        SetFog(_textShader, _textLoc.FogColor, _textLoc.FogDensity, _textLoc.FogStart, settings);
     }
 
     private void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
@@ -547,29 +621,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.SetShaderValue(_batchShader, _batchLoc.Additive, 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.BeginShaderMode(_batchShader);
+        Raylib_cs.Raylib.SetShaderValue(_textShader, _textDistanceField, _text.IsDistanceField ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.BeginShaderMode(_textShader);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Alpha);
+        // the outline is a uniform: labels are drawn grouped by outline, one draw per group
+        _texts.Sort(static (a, b) =>
+        {
+            int byTop = a.AlwaysOnTop.CompareTo(b.AlwaysOnTop);
+            return byTop != 0 ? byTop : OutlineKey(a).CompareTo(OutlineKey(b));
+        });
+        (Color Color, float Width)? style = null;
         foreach (TextLabel label in _texts)
         {
+            float width = label.OutlineColor.A > 0f ? Math.Clamp(label.OutlineWidth, 0f, 0.1f) * TextAtlas.BasePixels / (2f * TextAtlas.SpreadPixels) : 0f;
+            if (style == null || style.Value.Color != label.OutlineColor || style.Value.Width != width)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib_cs.Raylib.SetShaderValue(_textShader, _textOutlineColor, GlSpace.Rgba(label.OutlineColor), ShaderUniformDataType.Vec4);
+                Raylib_cs.Raylib.SetShaderValue(_textShader, _textOutlineWidth, width, ShaderUniformDataType.Float);
+                style = (label.OutlineColor, width);
+            }
+
             if (label.AlwaysOnTop)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthTest();
             }
 
-            Matrix4x4 toWorld = label.Transform.LocalToWorld;
-            if (label.OutlineColor.A > 0f)
-            {
-                float o = label.Size * 0.045f;
-                for (int k = 0; k < 8; k++)
-                {
-                    float a = k * MathF.PI / 4f;
-                    DrawLabel(label, toWorld, label.OutlineColor, new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o));
-                }
-            }
-
-            DrawLabel(label, toWorld, label.Color, Vector2.Zero);
+            DrawLabel(label, label.Transform.LocalToWorld);
             if (label.AlwaysOnTop)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -582,38 +661,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Raylib.EndShaderMode();
     }
 
-    private void DrawLabel(TextLabel label, Matrix4x4 toWorld, Color color, Vector2 shift)
+    private static (float, float, float, float, float) OutlineKey(TextLabel label)
     {
-        float scale = label.Size / _font.BaseSize;
+        Color c = label.OutlineColor;
+        return (c.A, c.R, c.G, c.B, label.OutlineWidth);
+    }
+
+    private void DrawLabel(TextLabel label, Matrix4x4 toWorld)
+    {
+        Font font = _text.Font;
+        float scale = label.Size / font.BaseSize;
         string[] lines = label.Text.Split('\n');
         float top = lines.Length * label.Size / 2f;
-        float texW = _font.Texture.Width;
-        float texH = _font.Texture.Height;
-        float padding = _font.GlyphPadding;
-        Rlgl.SetTexture(_font.Texture.Id);
+        float texW = font.Texture.Width;
+        float texH = font.Texture.Height;
+        float padding = font.GlyphPadding;
+        Color color = label.Color;
+        Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(GlSpace.ToByte(color.R), GlSpace.ToByte(color.G), GlSpace.ToByte(color.B), GlSpace.ToByte(color.A));
         for (int line = 0; line < lines.Length; line++)
         {
             string text = lines[line];
-            float width = MeasureLine(text) * scale;
+            float width = MeasureLine(font, text) * scale;
             float penX = label.Alignment switch
             {
                 TextAlignment.Left => 0f,
                 TextAlignment.Right => -width,
                 _ => -width / 2f,
             };
+            // a line's box is Size tall; the font's ascent sits a little below its top
             float lineTop = top - line * label.Size;
             foreach (Rune rune in text.EnumerateRunes())
             {
                 Rlgl.CheckRenderBatchLimit(4);
-                int index = Raylib_cs.Raylib.GetGlyphIndex(_font, rune.Value);
-                GlyphInfo glyph = _font.Glyphs[index];
-                Rectangle rec = _font.Recs[index];
+                int index = Raylib_cs.Raylib.GetGlyphIndex(font, rune.Value);
+                GlyphInfo glyph = font.Glyphs[index];
+                Rectangle rec = font.Recs[index];
                 if (rune.Value != ' ' && rune.Value != '\t')
                 {
-                    float left = penX + (glyph.OffsetX - padding) * scale + shift.X;
-                    float glyphTop = lineTop - (glyph.OffsetY - padding) * scale + shift.Y;
+                    float left = penX + (glyph.OffsetX - padding) * scale;
+                    float glyphTop = lineTop - (glyph.OffsetY - padding) * scale;
                     float right = left + (rec.Width + 2f * padding) * scale;
                     float bottom = glyphTop - (rec.Height + 2f * padding) * scale;
                     float u0 = (rec.X - padding) / texW;
@@ -639,13 +727,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private float MeasureLine(string text)
+    private static float MeasureLine(Font font, string text)
     {
         float width = 0f;
         foreach (Rune rune in text.EnumerateRunes())
         {
-            int index = Raylib_cs.Raylib.GetGlyphIndex(_font, rune.Value);
-            width += _font.Glyphs[index].AdvanceX != 0 ? _font.Glyphs[index].AdvanceX : _font.Recs[index].Width;
+            int index = Raylib_cs.Raylib.GetGlyphIndex(font, rune.Value);
+            width += font.Glyphs[index].AdvanceX != 0 ? font.Glyphs[index].AdvanceX : font.Recs[index].Width;
         }
 
         return width;
@@ -721,67 +809,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
             return t;
         }
-    }
-
-    private readonly struct MeshLocations
-    {
-        public MeshLocations(Shader s)
-        {
-            Tint = Raylib_cs.Raylib.GetShaderLocation(s, "tint");
-            Emission = Raylib_cs.Raylib.GetShaderLocation(s, "emission");
-            Gloss = Raylib_cs.Raylib.GetShaderLocation(s, "gloss");
-            Unlit = Raylib_cs.Raylib.GetShaderLocation(s, "unlit");
-            ViewPos = Raylib_cs.Raylib.GetShaderLocation(s, "viewPos");
-            SunDir = Raylib_cs.Raylib.GetShaderLocation(s, "sunDir");
-            SunColor = Raylib_cs.Raylib.GetShaderLocation(s, "sunColor");
-            Ambient = Raylib_cs.Raylib.GetShaderLocation(s, "ambient");
-            FogColor = Raylib_cs.Raylib.GetShaderLocation(s, "fogColor");
-            FogDensity = Raylib_cs.Raylib.GetShaderLocation(s, "fogDensity");
-            FogStart = Raylib_cs.Raylib.GetShaderLocation(s, "fogStart");
-            PointCount = Raylib_cs.Raylib.GetShaderLocation(s, "pointCount");
-            PointPosRange = Raylib_cs.Raylib.GetShaderLocation(s, "pointPosRange");
-            PointColor = Raylib_cs.Raylib.GetShaderLocation(s, "pointColor");
-            ShadowOn = Raylib_cs.Raylib.GetShaderLocation(s, "shadowOn");
-            ShadowTexel = Raylib_cs.Raylib.GetShaderLocation(s, "shadowTexel");
-            ShadowSoft = Raylib_cs.Raylib.GetShaderLocation(s, "shadowSoft");
-            LightVp = Raylib_cs.Raylib.GetShaderLocation(s, "lightVP");
-        }
-
-        public int Tint { get; }
-
-        public int Emission { get; }
-
-        public int Gloss { get; }
-
-        public int Unlit { get; }
-
-        public int ViewPos { get; }
-
-        public int SunDir { get; }
-
-        public int SunColor { get; }
-
-        public int Ambient { get; }
-
-        public int FogColor { get; }
-
-        public int FogDensity { get; }
-
-        public int FogStart { get; }
-
-        public int PointCount { get; }
-
-        public int PointPosRange { get; }
-
-        public int PointColor { get; }
-
-        public int ShadowOn { get; }
-
-        public int ShadowTexel { get; }
-
-        public int ShadowSoft { get; }
-
-        public int LightVp { get; }
     }
 
     private readonly struct BatchLocations

@@ -4,12 +4,15 @@ using Frostpeak.Platform.Interface;
 namespace Frostpeak.Platform.Rendering;
 
 /// <summary>
-/// Copies a rectangle of the last drawn frame into a new RGB texture. Parts of the rectangle off the
-/// screen, and every pixel when there is no window (headless runs), come out black; the texture is
-/// always the size asked for, so code that saves or shows it needs no special case.
+/// Copies a rectangle of the drawn frame into a new RGB texture. Called at the end of a frame (after
+/// drawing) it copies that frame at once; called earlier in a frame, the texture is filled as soon as
+/// the frame has been drawn, within the same frame. Parts of the rectangle off the screen, and every
+/// pixel when there is no window (headless runs), stay black; the texture is always the size asked
+/// for, so code that saves or shows it needs no special case.
 /// </summary>
 public sealed class ScreenCapture : EngineSystem
 {
+    private readonly List<(Texture2D Texture, int X, int Y)> _pending = new();
     private bool _warnedHeadless;
 
     /// <summary>Set by a windowed host.</summary>
@@ -36,11 +39,6 @@ public sealed class ScreenCapture : EngineSystem
         var texture = new Texture2D(width, height, TextureFormat.Rgb24) { Name = "ScreenCapture" };
         texture.Fill(Color.Black);
 
-        Screen screen = Screen.Of(Engine);
-        int sx0 = Math.Max(0, x0);
-        int sy0 = Math.Max(0, y0);
-        int sx1 = Math.Min(screen.Width, x0 + width);
-        int sy1 = Math.Min(screen.Height, y0 + height);
         if (Reader == null)
         {
             if (!_warnedHeadless)
@@ -49,30 +47,71 @@ public sealed class ScreenCapture : EngineSystem
                 Engine.Log.Info("screen capture without a window: the texture is black");
             }
         }
-        else if (sx1 > sx0 && sy1 > sy0)
+        else if (!TryFill(texture, x0, y0))
         {
-            int w = sx1 - sx0;
-            int h = sy1 - sy0;
-            byte[] buffer = new byte[w * h * 4];
-            if (Reader.TryRead(sx0, sy0, w, h, buffer))
-            {
-                Span<byte> dst = texture.PixelBuffer;
-                for (int row = 0; row < h; row++)
-                {
-                    int ty = sy0 - y0 + row;
-                    int tx = sx0 - x0;
-                    buffer.AsSpan(row * w * 4, w * 4).CopyTo(dst.Slice((ty * width + tx) * 4, w * 4));
-                }
-
-                // RGB texture: alpha is opaque whatever the frame buffer held
-                for (int i = 3; i < dst.Length; i += 4)
-                {
-                    dst[i] = 255;
-                }
-            }
+            _pending.Add((texture, x0, y0));
         }
 
         texture.Apply();
         return texture;
+    }
+
+    /// <summary>The backend calls this once the frame is drawn and readable: waiting captures are filled.</summary>
+    internal void OnFrameDrawn()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        foreach ((Texture2D texture, int x, int y) in _pending)
+        {
+            if (TryFill(texture, x, y))
+            {
+                texture.Apply();
+            }
+        }
+
+        _pending.Clear();
+    }
+
+    private bool TryFill(Texture2D texture, int x0, int y0)
+    {
+        Screen screen = Screen.Of(Engine);
+        int width = texture.Width;
+        int height = texture.Height;
+        int sx0 = Math.Max(0, x0);
+        int sy0 = Math.Max(0, y0);
+        int sx1 = Math.Min(screen.Width, x0 + width);
+        int sy1 = Math.Min(screen.Height, y0 + height);
+        if (sx1 <= sx0 || sy1 <= sy0)
+        {
+            // nothing of it is on the screen: black is the whole answer
+            return true;
+        }
+
+        int w = sx1 - sx0;
+        int h = sy1 - sy0;
+        byte[] buffer = new byte[w * h * 4];
+        if (Reader == null || !Reader.TryRead(sx0, sy0, w, h, buffer))
+        {
+            return false;
+        }
+
+        Span<byte> dst = texture.PixelBuffer;
+        for (int row = 0; row < h; row++)
+        {
+            int ty = sy0 - y0 + row;
+            int tx = sx0 - x0;
+            buffer.AsSpan(row * w * 4, w * 4).CopyTo(dst.Slice((ty * width + tx) * 4, w * 4));
+        }
+
+        // RGB texture: alpha is opaque whatever the frame buffer held
+        for (int i = 3; i < dst.Length; i += 4)
+        {
+            dst[i] = 255;
+        }
+
+        return true;
     }
 }

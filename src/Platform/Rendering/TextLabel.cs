@@ -31,6 +31,9 @@ public sealed class TextLabel : Renderer, IColorTarget
     /// <summary>An outline round the glyphs so the text reads over the sky; clear for none.</summary>
     public Color OutlineColor { get; set; } = Color.Clear;
 
+    /// <summary>Outline width as a share of <see cref="Size"/> (0 to 0.1).</summary>
+    public float OutlineWidth { get; set; } = 0.05f;
+
     /// <summary>Draw over everything (ignore depth), for labels that must never hide in the slope.</summary>
     public bool AlwaysOnTop { get; set; }
 

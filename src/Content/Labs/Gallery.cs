@@ -1,0 +1,438 @@
+using System.Numerics;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Input;
+using Frostpeak.Platform.Random;
+using Frostpeak.Platform.Rendering;
+
+namespace Frostpeak.Content.Labs;
+
+/// <summary>
+/// A look at the renderer at a glance: a faceted snow-capped mountain under a low sun, far ridges in
+/// the fog, the primitive meshes in the palette, falling snow and bursts of ice, a volcanic rock with
+/// a glowing point light, 3D text, and the background blur breathing in and out. A press anywhere
+/// shakes the view and bursts the ice.
+/// </summary>
+public static class Gallery
+{
+    public const string SceneName = "Gallery";
+
+    private static readonly Color SkyTop = Color.FromHex("#1E4E8C");
+    private static readonly Color Horizon = Color.FromHex("#BFE3F5");
+    private static readonly Color FarRidge = Color.FromHex("#A9C8DE");
+    private static readonly Color NearRidge = Color.FromHex("#7FA7C9");
+    private static readonly Color IceTop = Color.FromHex("#E8F8FF");
+    private static readonly Color IceSide = Color.FromHex("#9ED3EA");
+    private static readonly Color StoneTop = Color.FromHex("#A39A8E");
+    private static readonly Color StoneSide = Color.FromHex("#6E655B");
+    private static readonly Color VolcanoRock = Color.FromHex("#2A2624");
+    private static readonly Color VolcanoGlow = Color.FromHex("#FF7A1A");
+    private static readonly Color Gem = Color.FromHex("#3DE0C8");
+    private static readonly Color Danger = Color.FromHex("#FF4D3D");
+    private static readonly Color Warning = Color.FromHex("#FFC23D");
+    private static readonly Color Steel = Color.FromHex("#4A5560");
+
+    public static void Register(Engine engine) => engine.Scenes.Register(SceneName, Build);
+
+    private static void Build(Engine engine)
+    {
+        // the scene's looks come from a fixed seed so the gallery always looks the same
+        var shapes = new SeededRandom(20261223);
+
+        RenderSettings settings = RenderSettings.Of(engine);
+        settings.AmbientColor = new Color(0.52f, 0.62f, 0.8f);
+        settings.FogColor = Horizon;
+        settings.FogDensity = 0.022f;
+        settings.FogStartDistance = 14f;
+
+        var cameraObject = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 5.4f, -17f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 4.4f, 0f));
+        cameraObject.AddComponent(new Camera
+        {
+            FieldOfView = 58f,
+            Near = 0.3f,
+            Far = 400f,
+            Clear = CameraClear.SkyGradient,
+            SkyTopColor = SkyTop,
+            SkyBottomColor = Horizon,
+        });
+        cameraObject.AddComponent(new TapReaction());
+
+        var sun = new GameObject(engine, "Sun");
+        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.55f, -0.62f, 0.56f), Vector3.UnitY);
+        sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.05f, Shadows = LightShadows.Soft });
+
+        AddMesh(engine, "Far Ridge", RidgeMesh(shapes, 220f, 24f, 15, FarRidge, FarRidge), new Vector3(-10f, -2f, 110f), Vector3.Zero, Material.Lit(Color.White));
+        AddMesh(engine, "Near Ridge", RidgeMesh(shapes, 130f, 12f, 13, NearRidge, IceSide), new Vector3(8f, -1f, 52f), Vector3.Zero, Material.Lit(Color.White));
+        // the snowfield only receives shadows: its gentle bumps would only shade themselves
+        AddMesh(engine, "Snowfield", GroundMesh(shapes), new Vector3(0f, 0f, 10f), Vector3.Zero, Material.Lit(Color.White, gloss: 0.25f)).GetComponent<MeshRenderer>()!.CastShadows = false;
+        AddMesh(engine, "Mountain", MountainMesh(shapes, 9.5f, 7f), new Vector3(-1.5f, -0.2f, 9f), new Vector3(0f, 20f, 0f), Material.Lit(Color.White, gloss: 0.15f));
+
+        var label = new GameObject(engine, "Title");
+        label.Transform.Position = new Vector3(0f, 10.6f, 4f);
+        label.AddComponent(new TextLabel { Text = "FROSTPEAK", Size = 1.35f, Color = Color.White, OutlineColor = SkyTop });
+        var subtitle = new GameObject(engine, "Subtitle");
+        subtitle.Transform.Position = new Vector3(0f, 9.55f, 4f);
+        subtitle.AddComponent(new TextLabel { Text = "renderer gallery", Size = 0.5f, Color = IceTop, OutlineColor = SkyTop });
+
+        BuildPrimitives(engine);
+        BuildVolcano(engine, shapes);
+        BuildSnow(engine);
+        engine.GetOrAddSystem(() => new BlurCycle());
+    }
+
+    private static void BuildPrimitives(Engine engine)
+    {
+        var shelf = new GameObject(engine, "Primitives");
+        shelf.Transform.Position = new Vector3(0f, 1.5f, -7.5f);
+        (string Name, Mesh Mesh, Material Material)[] items =
+        {
+            ("Box", PrimitiveMeshes.Box(new Vector3(0.85f)), Material.Lit(StoneTop)),
+            ("Gem", PrimitiveMeshes.Sphere(0.5f, 1), Material.Lit(Gem, gloss: 0.9f)),
+            ("Ice Pillar", PrimitiveMeshes.Cylinder(0.38f, 1.1f, 7), Material.Lit(IceSide, gloss: 0.6f)),
+            ("Spike", PrimitiveMeshes.Cone(0.45f, 1.1f, 6), Material.Lit(Steel, gloss: 0.5f)),
+            ("Capsule", PrimitiveMeshes.Capsule(0.3f, 1.1f, 8, 2), Material.Lit(Warning)),
+            ("Marker", PrimitiveMeshes.Box(new Vector3(0.7f, 0.12f, 0.7f)), Material.Lit(Danger)),
+        };
+        for (int i = 0; i < items.Length; i++)
+        {
+            // two staggered rows so the portrait view holds all six
+            float x = (i % 3 - 1) * 1.45f + (i >= 3 ? 0.72f : -0.2f);
+            float y = i >= 3 ? -0.55f : 0.65f;
+            float z = i >= 3 ? -0.4f : 0.6f;
+            GameObject item = AddMesh(engine, items[i].Name, items[i].Mesh, new Vector3(x, y, z), new Vector3(15f, 25f * i, 0f), items[i].Material, shelf.Transform);
+            item.AddComponent(new Spinner { DegreesPerSecond = 24f + 9f * i, BobHeight = 0.06f, Phase = i * 0.9f });
+        }
+    }
+
+    private static void BuildVolcano(Engine engine, IRandomSource shapes)
+    {
+        Mesh rock = Jittered(PrimitiveMeshes.Sphere(1f, 1, faceted: true), shapes, 0.18f);
+        GameObject rockObject = AddMesh(engine, "Volcanic Rock", rock, new Vector3(2.5f, 0.45f, 0.5f), new Vector3(10f, 30f, 0f), Material.Lit(VolcanoRock, gloss: 0.2f));
+        rockObject.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1f);
+        Material glow = Material.Lit(VolcanoGlow);
+        glow.EmissionColor = VolcanoGlow * 0.85f;
+        for (int i = 0; i < 3; i++)
+        {
+            GameObject crack = AddMesh(engine, "Crack", PrimitiveMeshes.Box(new Vector3(0.09f, 0.55f - i * 0.1f, 0.09f)), new Vector3(-0.35f + i * 0.35f, 0.25f, -0.78f + MathF.Abs(i - 1) * 0.1f), new Vector3(0f, 0f, -25f + i * 25f), glow, rockObject.Transform);
+            crack.Transform.LocalScale = new Vector3(1f / 1.2f, 1f / 0.8f, 1f);
+        }
+
+        var lamp = new GameObject(engine, "Glow", rockObject.Transform);
+        lamp.Transform.LocalPosition = new Vector3(0f, 0.6f, -1.4f);
+        lamp.AddComponent(new Light { Kind = LightKind.Point, Color = VolcanoGlow, Intensity = 1.6f, Range = 4.5f });
+
+        var sparks = new GameObject(engine, "Ice Burst");
+        sparks.Transform.Position = new Vector3(-2.4f, 2.6f, -4f);
+        sparks.AddComponent(new ParticleSystem
+        {
+            PlayOnAwake = false,
+            Looping = false,
+            Duration = 0.2f,
+            RateOverTime = 0f,
+            Shape = ParticleShape.Sphere,
+            ShapeRadius = 0.15f,
+            StartSpeed = new FloatRange(2.5f, 5.5f),
+            StartLifetime = new FloatRange(0.6f, 1.1f),
+            StartSize = new FloatRange(0.07f, 0.17f),
+            StartColor = Color.White,
+            StartColorAlt = IceSide,
+            GravityModifier = 0.9f,
+            Drag = 0.6f,
+            EndSizeMultiplier = 0.3f,
+            ColorOverLifetime = new ColorGradient((0f, Color.White), (0.6f, IceSide), (1f, IceSide.WithAlpha(0f))),
+            SimulationSpace = ParticleSimulationSpace.World,
+            SharedMaterial = new Material(ShaderKind.Additive, "Ice Sparks"),
+            Bursts = { new ParticleBurst(0f, 45) },
+        });
+        sparks.AddComponent(new Repeater { PeriodSeconds = 1.6f });
+    }
+
+    private static void BuildSnow(Engine engine)
+    {
+        var snow = new GameObject(engine, "Snow");
+        snow.Transform.Position = new Vector3(0f, 14f, 12f);
+        // the emitter's +z points down, its box spreads across x and depth
+        snow.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var material = new Material(ShaderKind.Transparent, "Snow");
+        material.SetColor(Material.TintColorProperty, new Color(1f, 1f, 1f, 0.9f));
+        snow.AddComponent(new ParticleSystem
+        {
+            Prewarm = true,
+            Duration = 10f,
+            Looping = true,
+            Shape = ParticleShape.Box,
+            ShapeBoxSize = new Vector3(34f, 48f, 1f),
+            RateOverTime = 170f,
+            MaxParticles = 4000,
+            StartSpeed = new FloatRange(0.7f, 1.3f),
+            StartLifetime = new FloatRange(14f, 18f),
+            StartSize = new FloatRange(0.05f, 0.14f),
+            GravityModifier = 0.01f,
+            DriftStrength = 0.35f,
+            DriftFrequency = 0.25f,
+            ColorOverLifetime = new ColorGradient((0f, Color.Clear), (0.06f, Color.White), (0.9f, Color.White), (1f, Color.Clear)),
+            SimulationSpace = ParticleSimulationSpace.World,
+            SharedMaterial = material,
+        });
+    }
+
+    private static GameObject AddMesh(Engine engine, string name, Mesh mesh, Vector3 position, Vector3 euler, Material material, Transform? parent = null)
+    {
+        var go = new GameObject(engine, name, parent);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalEulerAngles = euler;
+        go.AddComponent(new MeshFilter { SharedMesh = mesh });
+        go.AddComponent(new MeshRenderer { SharedMaterial = material });
+        return go;
+    }
+
+    // ---- meshes built for the scene ----
+
+    /// <summary>A cone of jittered rings, faceted, coloured per face: snow on the upper and flatter faces, stone below.</summary>
+    private static Mesh MountainMesh(IRandomSource random, float height, float radius)
+    {
+        const int rings = 7;
+        const int segments = 11;
+        var grid = new Vector3[rings + 1, segments];
+        for (int r = 0; r <= rings; r++)
+        {
+            float t = (float)r / rings;
+            for (int s = 0; s < segments; s++)
+            {
+                float a = MathF.Tau * (s + random.Range(-0.25f, 0.25f)) / segments;
+                float ringRadius = radius * MathF.Pow(1f - t, 1.15f) * random.Range(0.82f, 1.12f);
+                float y = height * t * random.Range(0.92f, 1.05f);
+                grid[r, s] = r == rings ? new Vector3(0.4f, height, 0.2f) : new Vector3(MathF.Cos(a) * ringRadius, y, MathF.Sin(a) * ringRadius);
+            }
+        }
+
+        var vertices = new List<Vector3>();
+        for (int r = 0; r < rings; r++)
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                int n = (s + 1) % segments;
+                AddOutward(vertices, grid[r, s], grid[r + 1, s], grid[r + 1, n]);
+                if (r + 1 < rings)
+                {
+                    AddOutward(vertices, grid[r, s], grid[r + 1, n], grid[r, n]);
+                }
+                else
+                {
+                    AddOutward(vertices, grid[r, s], grid[r, n], grid[r + 1, n]);
+                }
+            }
+        }
+
+        var mesh = new Mesh("Mountain") { Vertices = vertices.ToArray(), Triangles = Enumerable.Range(0, vertices.Count).ToArray() };
+        mesh.RecalculateNormals();
+        Vector3[] normals = mesh.Normals;
+        var colors = new Color[vertices.Count];
+        for (int i = 0; i < vertices.Count; i += 3)
+        {
+            float h = (vertices[i].Y + vertices[i + 1].Y + vertices[i + 2].Y) / (3f * height);
+            float up = normals[i].Y;
+            Color c;
+            if (h > 0.62f || (h > 0.35f && up > 0.55f))
+            {
+                c = up > 0.45f ? IceTop : IceSide;
+            }
+            else
+            {
+                c = up > 0.5f ? StoneTop : StoneSide;
+            }
+
+            colors[i] = colors[i + 1] = colors[i + 2] = c;
+        }
+
+        mesh.Colors = colors;
+        return mesh;
+    }
+
+    /// <summary>A band of jagged peaks with a front and a back slope, for the layers in the distance.</summary>
+    private static Mesh RidgeMesh(IRandomSource random, float width, float peak, int peaks, Color front, Color back)
+    {
+        var top = new Vector3[peaks + 1];
+        for (int i = 0; i <= peaks; i++)
+        {
+            float x = -width / 2f + width * i / peaks + random.Range(-0.3f, 0.3f) * width / peaks;
+            float y = i % 2 == 0 ? peak * random.Range(0.55f, 1f) : peak * random.Range(0.25f, 0.55f);
+            top[i] = new Vector3(x, y, random.Range(-2f, 2f));
+        }
+
+        var vertices = new List<Vector3>();
+        var colors = new List<Color>();
+        float depth = peak * 0.9f;
+        for (int i = 0; i < peaks; i++)
+        {
+            Vector3 a = top[i];
+            Vector3 b = top[i + 1];
+            var fa = new Vector3(a.X, 0f, a.Z - depth);
+            var fb = new Vector3(b.X, 0f, b.Z - depth);
+            var ba = new Vector3(a.X, 0f, a.Z + depth);
+            var bb = new Vector3(b.X, 0f, b.Z + depth);
+            AddFace(vertices, colors, fa, a, b, front);
+            AddFace(vertices, colors, fa, b, fb, front);
+            AddFace(vertices, colors, ba, bb, b, back);
+            AddFace(vertices, colors, ba, b, a, back);
+        }
+
+        var mesh = new Mesh("Ridge") { Vertices = vertices.ToArray(), Triangles = Enumerable.Range(0, vertices.Count).ToArray(), Colors = colors.ToArray() };
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    /// <summary>A gently rolling faceted snowfield in front of the mountain.</summary>
+    private static Mesh GroundMesh(IRandomSource random)
+    {
+        Mesh plane = PrimitiveMeshes.Plane(90f, 70f, 18, 14, faceted: false);
+        Vector3[] v = plane.Vertices;
+        var heights = new Dictionary<(float, float), float>();
+        for (int i = 0; i < v.Length; i++)
+        {
+            (float, float) key = (MathF.Round(v[i].X, 3), MathF.Round(v[i].Z, 3));
+            if (!heights.TryGetValue(key, out float h))
+            {
+                h = random.Range(-0.35f, 0.35f) + MathF.Max(0f, v[i].Z - 8f) * 0.06f;
+                heights[key] = h;
+            }
+
+            v[i].Y = h;
+        }
+
+        plane.Vertices = v;
+        plane.RecalculateNormals();
+        Vector3[] n = plane.Normals;
+        var colors = new Color[v.Length];
+        for (int i = 0; i < v.Length; i += 3)
+        {
+            Color c = n[i].Y > 0.99f ? IceTop : Color.Lerp(IceTop, IceSide, 0.22f);
+            colors[i] = colors[i + 1] = colors[i + 2] = c;
+        }
+
+        plane.Colors = colors;
+        return plane;
+    }
+
+    private static Mesh Jittered(Mesh mesh, IRandomSource random, float amount)
+    {
+        Vector3[] v = mesh.Vertices;
+        var moved = new Dictionary<Vector3, Vector3>();
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (!moved.TryGetValue(v[i], out Vector3 to))
+            {
+                to = v[i] * (1f + random.Range(-amount, amount));
+                moved[v[i]] = to;
+            }
+
+            v[i] = to;
+        }
+
+        mesh.Vertices = v;
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    private static void AddOutward(List<Vector3> vertices, Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 n = Vector3.Cross(b - a, c - a);
+        Vector3 mid = (a + b + c) / 3f;
+        if (Vector3.Dot(n, new Vector3(mid.X, 0f, mid.Z)) < 0f)
+        {
+            (b, c) = (c, b);
+        }
+
+        vertices.Add(a);
+        vertices.Add(b);
+        vertices.Add(c);
+    }
+
+    private static void AddFace(List<Vector3> vertices, List<Color> colors, Vector3 a, Vector3 b, Vector3 c, Color color)
+    {
+        vertices.Add(a);
+        vertices.Add(b);
+        vertices.Add(c);
+        colors.Add(color);
+        colors.Add(color);
+        colors.Add(color);
+    }
+
+    /// <summary>Turns slowly about y and bobs, so the facets catch the sun.</summary>
+    private sealed class Spinner : Component
+    {
+        private Vector3 _home;
+
+        public float DegreesPerSecond { get; init; }
+
+        public float BobHeight { get; init; }
+
+        public float Phase { get; init; }
+
+        protected override void Start() => _home = Transform.LocalPosition;
+
+        protected override void Update()
+        {
+            Transform.Rotate(new Vector3(0f, DegreesPerSecond * Engine.Time.DeltaTime, 0f));
+            Transform.LocalPosition = _home + new Vector3(0f, BobHeight * MathF.Sin((float)Engine.Time.Time * 1.7f + Phase), 0f);
+        }
+    }
+
+    /// <summary>Plays the particle system on its object every few seconds.</summary>
+    private sealed class Repeater : Component
+    {
+        private double _next;
+
+        public float PeriodSeconds { get; init; } = 1.5f;
+
+        protected override void Update()
+        {
+            if (Engine.Time.Time >= _next)
+            {
+                _next = Engine.Time.Time + PeriodSeconds;
+                GetComponent<ParticleSystem>()?.Play();
+            }
+        }
+    }
+
+    /// <summary>A press shakes the drawn view and bursts the ice at once.</summary>
+    private sealed class TapReaction : Component
+    {
+        protected override void Update()
+        {
+            if (Engine.Input.PointerDown || Engine.Input.GetKeyDown(Key.Space))
+            {
+                Haptics.Of(Engine).Impact(HapticStrength.Heavy);
+                Engine.Find("Ice Burst")?.GetComponent<ParticleSystem>()?.Play();
+            }
+        }
+    }
+
+    /// <summary>The background blur: sharp for three seconds, then in, held, and out again.</summary>
+    private sealed class BlurCycle : EngineSystem
+    {
+        private const double Period = 7.0;
+
+        protected override void OnAnimate(float scaledDelta, float unscaledDelta)
+        {
+            if (Engine.ActiveScene != SceneName)
+            {
+                return;
+            }
+
+            double t = Engine.Time.RealTime % Period;
+            float amount = t switch
+            {
+                < 3.0 => 0f,
+                < 4.0 => (float)(t - 3.0),
+                < 5.0 => 1f,
+                < 6.0 => (float)(6.0 - t),
+                _ => 0f,
+            };
+            ScreenEffects effects = ScreenEffects.Of(Engine);
+            effects.BlurEnabled = amount > 0f;
+            effects.BlurAmount = amount * amount * (3f - 2f * amount);
+        }
+    }
+}

@@ -36,18 +36,52 @@ public sealed class ScreenCaptureTests
         Assert.Equal(1f, shot.GetPixel(1, 0).A);
     }
 
+    [Fact]
+    public void Capture_asked_before_the_frame_is_drawn_is_filled_once_it_is()
+    {
+        using var host = HeadlessHost.Start();
+        Screen.Of(host.Engine).Set(4, 4);
+        var reader = new GradientReader { Ready = false };
+        ScreenCapture capture = ScreenCapture.Of(host.Engine);
+        capture.Reader = reader;
+
+        Texture2D shot = ScreenCapture.Capture(host.Engine, new Rect(1, 1, 2, 2));
+        int versionBefore = shot.Version;
+        Assert.Equal(Color.Black, shot.GetPixel(1, 1));
+
+        reader.Ready = true;
+        capture.OnFrameDrawn();
+
+        Assert.Equal(new Color(2 / 255f, 2 / 255f, 0f, 1f), shot.GetPixel(1, 1));
+        Assert.True(shot.Version > versionBefore);
+
+        // filled once: a later frame does not change it
+        reader.Offset = 100;
+        capture.OnFrameDrawn();
+        Assert.Equal(new Color(2 / 255f, 2 / 255f, 0f, 1f), shot.GetPixel(1, 1));
+    }
+
     // a fake frame whose pixel (x, y) is (x, y, 0) with alpha 0 (alpha must come out opaque)
     private sealed class GradientReader : IScreenReader
     {
+        public bool Ready { get; set; } = true;
+
+        public int Offset { get; set; }
+
         public bool TryRead(int x, int y, int width, int height, Span<byte> rgba)
         {
+            if (!Ready)
+            {
+                return false;
+            }
+
             for (int row = 0; row < height; row++)
             {
                 for (int col = 0; col < width; col++)
                 {
                     int i = (row * width + col) * 4;
-                    rgba[i] = (byte)(x + col);
-                    rgba[i + 1] = (byte)(y + row);
+                    rgba[i] = (byte)(x + col + Offset);
+                    rgba[i + 1] = (byte)(y + row + Offset);
                     rgba[i + 2] = 0;
                     rgba[i + 3] = 0;
                 }

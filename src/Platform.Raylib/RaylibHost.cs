@@ -36,8 +36,8 @@ public static unsafe class RaylibHost
     public static bool CanOpenWindow(out string reason)
     {
         if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            && string.IsNullOrEmpty(NativeEnvironment.Get("DISPLAY"))
+            && string.IsNullOrEmpty(NativeEnvironment.Get("WAYLAND_DISPLAY")))
         {
             reason = "no display (DISPLAY and WAYLAND_DISPLAY are unset)";
             return false;

@@ -28,7 +28,7 @@ public sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay? Ensure(out string reason, int width = 1080, int height = 1920)
     {
         reason = string.Empty;
-        string? current = Environment.GetEnvironmentVariable("DISPLAY");
+        string? current = NativeEnvironment.Get("DISPLAY");
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(current))
         {
             return new VirtualDisplay(null, current ?? string.Empty, current);
@@ -78,7 +78,7 @@ public sealed class VirtualDisplay : IDisposable
                 continue;
             }
 
-            Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+            NativeEnvironment.Set("DISPLAY", $":{number}");
             return new VirtualDisplay(server, $":{number}", current);
         }
 
@@ -93,18 +93,23 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
 
-        Environment.SetEnvironmentVariable("DISPLAY", _previousDisplay);
+        NativeEnvironment.Set("DISPLAY", _previousDisplay);
         Stop(_server);
     }
 
+    // asked to stop first (SIGTERM), so the server removes its lock file and socket; killed if it lingers
     private static void Stop(Process server)
     {
         try
         {
             if (!server.HasExited)
             {
-                server.Kill();
-                server.WaitForExit(2000);
+                NativeEnvironment.Terminate(server.Id);
+                if (!server.WaitForExit(2000))
+                {
+                    server.Kill();
+                    server.WaitForExit(2000);
+                }
             }
         }
         catch (InvalidOperationException)

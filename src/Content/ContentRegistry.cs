@@ -15,6 +15,7 @@ public static class ContentRegistry
         Labs.PhysicsLab.Register(engine);
         Characters.CharModel0.Register(engine);
         Labs.ClimberLab.Register(engine);
+        Labs.Gallery.Register(engine);
     }
 
     /// <summary>The synthesized clips, cached on disk beside the store when there is a data folder.</summary>

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Reflection;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Interface;
 using Frostpeak.Platform.Logging;
@@ -23,8 +21,6 @@ public static unsafe class RaylibHost
     private const float MaxFrameSeconds = 0.25f;
     private const int BatchBuffers = 4;
     private const int BatchElements = 8192;
-
-    private static Log? s_log;
 
     /// <summary>Draws the interface over the world each frame (window width, height in pixels); the interface layer sets it.</summary>
     public static Action<Engine, int, int>? InterfaceDrawer { get; set; }
@@ -57,8 +53,7 @@ public static unsafe class RaylibHost
             return new RunResult(Array.Empty<double>(), 0, 0, false) { Failure = why };
         }
 
-        s_log = log;
-        Raylib_cs.Raylib.SetTraceLogCallback(&OnRaylibLog);
+        RaylibLog.Route(log);
         ConfigFlags flags = 0;
         if (options.Resizable)
         {
@@ -82,7 +77,7 @@ public static unsafe class RaylibHost
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         Raylib_cs.Raylib.SetWindowMinSize(160, 240);
-        RaylibImageDecoder.Install();
+        RaylibImageDecoder.Install(log);
 
         // several batch buffers in turn: refilling the one just drawn would make the software
         // renderer wait for that draw to finish first
@@ -233,7 +228,6 @@ public static unsafe class RaylibHost
             Rlgl.SetRenderBatchActive(null);
             Rlgl.UnloadRenderBatch(batch);
             Raylib_cs.Raylib.CloseWindow();
-            s_log = null;
         }
     }
 
@@ -261,30 +255,6 @@ public static unsafe class RaylibHost
         catch (Exception e)
         {
             log.Error($"window host extension failed while {what}", e);
-        }
-    }
-
-    // raylib's own log lines go to the engine's log (never to standard output, which run reports use)
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void OnRaylibLog(int level, sbyte* text, sbyte* args)
-    {
-        Log? log = s_log;
-        if (log == null)
-        {
-            return;
-        }
-
-        string message = "raylib: " + Raylib_cs.Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-        switch ((TraceLogLevel)level)
-        {
-            case TraceLogLevel.Error:
-            case TraceLogLevel.Fatal:
-            case TraceLogLevel.Warning:
-                log.Warning(message);
-                break;
-            default:
-                log.Debug(message);
-                break;
         }
     }
 }

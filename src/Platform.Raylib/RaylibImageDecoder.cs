@@ -8,8 +8,12 @@ namespace Frostpeak.Platform.Raylib;
 /// <summary>JPEG, BMP, GIF and TGA through raylib's image loader (PNG is read by the engine itself).</summary>
 public sealed unsafe class RaylibImageDecoder : IImageDecoder
 {
-    /// <summary>Lets every texture load use this decoder for formats other than PNG.</summary>
-    public static void Install() => Texture2D.ExternalDecoder ??= new RaylibImageDecoder();
+    /// <summary>Lets every texture load use this decoder for formats other than PNG; raylib's own lines go to the log.</summary>
+    public static void Install(Log log)
+    {
+        RaylibLog.Route(log);
+        Texture2D.ExternalDecoder ??= new RaylibImageDecoder();
+    }
 
     public Texture2D? Decode(byte[] bytes, Log log, string source)
     {

@@ -78,19 +78,11 @@ public sealed class Texture2D
 
         if (ExternalDecoder != null)
         {
-            Texture2D? decoded = ExternalDecoder.Decode(bytes, log, source);
-            if (decoded != null)
-            {
-                return decoded;
-            }
-        }
-        else
-        {
-            log.Warning($"{source}: not a PNG and no image decoder for other formats is available; no texture");
-            return null;
+            // the decoder logs its own refusal
+            return ExternalDecoder.Decode(bytes, log, source);
         }
 
-        log.Warning($"{source}: unreadable image; no texture");
+        log.Warning($"{source}: not a PNG and no image decoder for other formats is available; no texture");
         return null;
     }
 

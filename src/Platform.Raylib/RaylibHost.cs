@@ -117,6 +117,7 @@ public static unsafe class RaylibHost
         double firstFrameSeconds = 0;
         bool focused = true;
         long frames = 0;
+        Rendering.Texture2D? lastFrame = null;
         try
         {
             while (!engine.QuitRequested)
@@ -127,8 +128,7 @@ public static unsafe class RaylibHost
                     break;
                 }
 
-                if ((options.MaxFrames is long maxFrames && frames >= maxFrames)
-                    || (options.MaxSeconds is double maxSeconds && engine.Time.Time >= maxSeconds - 1e-9))
+                if (LimitReached(engine, options, frames))
                 {
                     break;
                 }
@@ -161,6 +161,12 @@ public static unsafe class RaylibHost
                 lastStart = start;
                 Raylib_cs.Raylib.BeginDrawing();
                 engine.Step(Math.Max(0f, dt));
+                if (options.ScreenshotPath != null && (engine.QuitRequested || LimitReached(engine, options, frames + 1)))
+                {
+                    // the last frame: read it while it is still in the back buffer
+                    lastFrame = compositor.ReadFrame();
+                }
+
                 Raylib_cs.Raylib.EndDrawing();
                 compositor.FrameReady = false;
                 foreach (IRaylibHostExtension extension in Extensions.ToArray())
@@ -184,10 +190,10 @@ public static unsafe class RaylibHost
             bool written = false;
             if (options.ScreenshotPath != null)
             {
-                // the last frame is on screen and no longer readable: draw it once more (the world
-                // has not moved) and read that
-                Rendering.Texture2D? frame = null;
-                if (frames > 0)
+                // when the run ended from outside (the window closed), the last frame is already on
+                // screen and no longer readable: draw it once more (the world has not moved) and read that
+                Rendering.Texture2D? frame = lastFrame;
+                if (frame == null && frames > 0)
                 {
                     Raylib_cs.Raylib.BeginDrawing();
                     engine.DrawFrame?.Invoke();
@@ -229,6 +235,12 @@ public static unsafe class RaylibHost
             Rlgl.UnloadRenderBatch(batch);
             Raylib_cs.Raylib.CloseWindow();
         }
+    }
+
+    private static bool LimitReached(Engine engine, RaylibHostOptions options, long frames)
+    {
+        return (options.MaxFrames is long maxFrames && frames >= maxFrames)
+            || (options.MaxSeconds is double maxSeconds && engine.Time.Time >= maxSeconds - 1e-9);
     }
 
     private static Action<Engine, int, int>? FindInterfaceRenderer(Log log)

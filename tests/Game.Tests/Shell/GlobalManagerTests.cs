@@ -245,6 +245,71 @@ public sealed class GlobalManagerTests
         Assert.Contains(launch.Host.LogSink.Lines, l => l.Contains("schedules none"));
     }
 
+    [Fact]
+    public void A_launch_writes_the_creation_steps_then_the_first_frame_steps_in_order()
+    {
+        var store = new RecordingStore();
+
+        using ShellHarness launch = ShellHarness.Launch(store);
+        string[] atCreation = store.Writes.ToArray();
+        launch.Host.Step(3);
+
+        Assert.Equal(
+            new[]
+            {
+                PrefKeys.Level,
+                PrefKeys.ConfigRoundsBeforeRate,
+                PrefKeys.ConfigTimeBeforeRate,
+                PrefKeys.ConfigTimeBetweenInterstitials,
+                PrefKeys.ConfigRoundsBeforeInterstitial,
+                PrefKeys.ConfigNotificationAfterDays,
+                PrefKeys.ConfigAmplitudeUsers,
+                PrefKeys.ConfigTrackAmplitude,
+                PrefKeys.ConfigBanners,
+                PrefKeys.ConfigInterstitialAtLaunch,
+                PrefKeys.ConfigInterstitialOnPlayAgain,
+                PrefKeys.ConfigAdFrequencyABtestUsers,
+                PrefKeys.ConfigLevelProgressionBeforeAd,
+                PrefKeys.ConfigRVUsers,
+                PrefKeys.Config75Gems,
+                PrefKeys.ConfigNewLevels,
+                PrefKeys.LevelMode,
+            },
+            atCreation);
+        Assert.Equal(new[] { PrefKeys.ConfigTrackAmplitude, PrefKeys.NoVibro }, store.Writes.Skip(atCreation.Length));
+    }
+
+    [Fact]
+    public void The_words_and_their_rewards_are_the_challenge_list()
+    {
+        using ShellHarness launch = ShellHarness.Launch();
+        GlobalManager manager = launch.Manager;
+
+        Assert.Equal(
+            new[]
+            {
+                "Sand", "Axes", "Gems", "Jump", "Cave", "Rock", "Egypt", "Climb",
+                "Mount", "Eagle", "Spike", "Rocks", "Dodge", "Spikes", "Eagles", "Danger",
+            },
+            manager.words);
+        Assert.Equal(new[] { 0, 0, 0, 0, 150, 200, 250, 300 }, manager.wordReward);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "\U0001F631Your climber is freezing! Come and defy the toughest mountain with him! \u2744\uFE0F")]
+    [InlineData(1, 3, "\U0001F631Your climber is freezing! Come and defy the toughest mountain with him! \u2744\uFE0F")]
+    [InlineData(2, 7, "\U0001F927Your climber has been freezing for a week. Climb the most hasardous peak and warm him up! \U0001F44A")]
+    [InlineData(3, 15, "\U0001F9D7\u2642\uFE0F Your climber has been alone for 2 weeks. Come back and open your free gift! \U0001F44A")]
+    public void Each_return_reminder_has_its_delay_and_text(int index, int days, string text)
+    {
+        using ShellHarness launch = ShellHarness.Launch();
+
+        IReadOnlyList<ComeBackNotification> reminders = launch.Manager.ScheduleComeBackNotifications();
+
+        Assert.Equal(4, reminders.Count);
+        Assert.Equal(new ComeBackNotification(days, text), reminders[index]);
+    }
+
     private static void AssertStored(IPersistentStore store, string key, object expected)
     {
         switch (expected)

@@ -132,6 +132,66 @@ public sealed class RemoteConfigTests
             store.GetBool(PrefKeys.ConfigInterstitialOnPlayAgain)));
     }
 
+    [Fact]
+    public void A_fetch_stores_in_order_and_sets_the_payout_between_the_groups_and_the_ad_switches()
+    {
+        string[] plain =
+        {
+            PrefKeys.ConfigRoundsBeforeRate, PrefKeys.ConfigTimeBeforeRate,
+            PrefKeys.ConfigTimeBetweenInterstitials, PrefKeys.ConfigRoundsBeforeInterstitial,
+        };
+        string[] groups =
+        {
+            PrefKeys.ConfigInitialized, PrefKeys.ConfigAdDependsOnProgress, PrefKeys.LevelMode,
+            PrefKeys.ConfigRVUsers, PrefKeys.Config75Gems, PrefKeys.ConfigNewLevels,
+        };
+        string[] switches =
+        {
+            PrefKeys.ConfigBannersDisabled, PrefKeys.ConfigInterstitialAtLaunch,
+            PrefKeys.ConfigInterstitialOnPlayAgain, PrefKeys.ConfigLevelProgressionBeforeAd,
+        };
+        var store = new RecordingStore();
+        using var server = ConfigServer.Serving(Document(gems75Users: 0));
+
+        // first fetch: the payout is still the initial 75 while the groups are drawn, 25 from the switches on
+        var payoutAtWrite = new Dictionary<string, int>();
+        Engine? engine = null;
+        store.BeforeWrite = key =>
+        {
+            if (engine != null)
+            {
+                payoutAtWrite[key] = GlobalValues.Of(engine).gemsReward;
+            }
+        };
+        using (ShellHarness first = ShellHarness.Launch(store, server.Url))
+        {
+            engine = first.Engine;
+            first.StepUntilConfigDone();
+        }
+
+        Assert.Equal(plain.Concat(groups).Concat(switches), FetchWrites(store));
+        Assert.Equal(75, payoutAtWrite[PrefKeys.ConfigNewLevels]);
+        Assert.Equal(25, payoutAtWrite[PrefKeys.ConfigBannersDisabled]);
+
+        // a later fetch: the plain values, then the switches; no group is drawn again
+        store.BeforeWrite = null;
+        store.ClearWrites();
+        using (ShellHarness second = ShellHarness.Launch(store, server.Url))
+        {
+            second.StepUntilConfigDone();
+        }
+
+        Assert.Equal(plain.Concat(switches), FetchWrites(store));
+    }
+
+    /// <summary>The writes after the first frame's own (vibration off is its last).</summary>
+    private static IEnumerable<string> FetchWrites(RecordingStore store)
+    {
+        int firstFrameEnd = store.Writes.ToList().LastIndexOf(PrefKeys.NoVibro);
+        Assert.True(firstFrameEnd >= 0, "the first frame did not run");
+        return store.Writes.Skip(firstFrameEnd + 1);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(7)]

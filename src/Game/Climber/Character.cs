@@ -315,8 +315,12 @@ public sealed class Character : Component
             trace.Enabled = false;
         }
 
-        Tween.Cancel(model.GameObject);
-        model.Transform.LocalRotation = Quaternion.Identity;
+        if (model != null)
+        {
+            Tween.Cancel(model.GameObject);
+            model.Transform.LocalRotation = Quaternion.Identity;
+        }
+
         Transform? bodyChild = body.Transform.GetChild(0);
         if (bodyChild != null)
         {
@@ -396,7 +400,14 @@ public sealed class Character : Component
 
         ToDefState();
         _bodyRb!.Position = new Vector2(lastPosition.X, lastPosition.Y);
-        _bodyRb.Rotation = ZDegrees(lastRotation);
+
+        // signed, as the settle left it: read back as 0..360 a slight backward lean would make the
+        // next flight's steering turn the long way round
+        _bodyRb.Rotation = MathUtil.DeltaAngle(0f, ZDegrees(lastRotation));
+
+        // the standing pose was taken where the body died; the hammer rests by the restored body,
+        // not dragged across the slope by the joint
+        _hammerRb!.Position = BodyLocalPoint(hammerLocalPos);
         SetTrigger("default");
 
         CameraManager? follower = Camera.Main(Engine)?.GetComponent<CameraManager>() ?? Engine.FindFirst<CameraManager>();

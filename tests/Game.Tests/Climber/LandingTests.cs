@@ -125,6 +125,70 @@ public sealed class LandingTests
         Assert.True(rig.Host.LogSink.Contains("Character.BodyHitsGround IcePiece0"));
     }
 
+    // Normals of the landing face, in degrees, and the settled angle: a face leaning far enough to
+    // the right settles the body backwards of upright, a negative angle.
+    [Theory]
+    [InlineData(90f, 23.333f)]
+    [InlineData(30f, -16.667f)]
+    [InlineData(10f, -30f)]
+    public void ReviveStandsAtTheSignedSettledAngleWithTheHammerBeside(float normalDegrees, float settled)
+    {
+        using ClimberRig rig = FlatRig();
+        Character c = rig.Character;
+        c.state = State.Fly;
+        rig.BodyRb.Kind = BodyKind.Dynamic;
+        float n = normalDegrees * MathUtil.Deg2Rad;
+        c.BodyHitsGround(Contact(rig, new Vector2(MathF.Cos(n), MathF.Sin(n))));
+        rig.Step(20);
+
+        c.HandleDie();
+        rig.BodyRb.Velocity = new Vector2(-3f, 4f);
+        rig.Step(60);
+        c.Revive();
+
+        // the angle the settle left, not its 0..360 reading
+        Assert.Equal(settled, rig.BodyRb.Rotation, 2);
+
+        // the hammer rests by the restored body at once and stays there
+        Vector3 rest = rig.Body.Transform.TransformPoint(c.hammerLocalPos);
+        Assert.True(Vector2.Distance(new Vector2(rest.X, rest.Y), rig.HammerRb.Position) < 1e-3f, $"hammer at {rig.HammerRb.Position}, rest {rest}");
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Step();
+            float apart = Vector2.Distance(rig.BodyRb.Position, rig.HammerRb.Position);
+            Assert.True(apart < c.jointMinLength + 0.05f, $"frame {i}: hammer {apart} from the body");
+        }
+
+        // the next flight steers from there the short way: towards a heading of 45° (a = 135)
+        c.state = State.Fly;
+        rig.BodyRb.Kind = BodyKind.Dynamic;
+        rig.BodyRb.GravityScale = 0f;
+        rig.HammerRb.Kind = BodyKind.Kinematic;
+        rig.BodyRb.Position += new Vector2(0f, 3f);
+        float heading = 45f * MathUtil.Deg2Rad;
+        rig.Joint.Distance = 2f;
+        rig.HammerRb.Position = rig.BodyRb.Position + 2f * new Vector2(MathF.Sin(heading), -MathF.Cos(heading));
+        rig.Step();
+        float steered = settled + (135f - settled) / 20f;
+        Assert.InRange(rig.BodyRb.Rotation, steered - 0.1f, steered + 0.1f);
+    }
+
+    [Fact]
+    public void LandingOfAClimberWithoutAModelStillStandsUp()
+    {
+        using ClimberRig rig = FlatRig();
+        Character c = rig.Character;
+        c.model = null!;
+        c.state = State.Fly;
+        rig.BodyRb.Kind = BodyKind.Dynamic;
+
+        c.BodyHitsGround(Contact(rig, Vector2.UnitY));
+        rig.Step(20);
+
+        Assert.Equal(State.Idle, c.state);
+        Assert.Equal(23.333f, rig.BodyRb.Rotation, 2);
+    }
+
     [Fact]
     public void LandingWithoutContactPointsStandsUpWithoutTheSettle()
     {

@@ -20,6 +20,8 @@ internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
 
     private readonly Shader _composite;
     private readonly Shader _blur;
+    private readonly Shader _downsample;
+    private readonly int _downsampleTexel;
     private readonly CompositeLocations _loc;
     private readonly int _blurStep;
     private RenderTexture2D _a;
@@ -35,6 +37,8 @@ internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
         _blur = Raylib_cs.Raylib.LoadShaderFromMemory(null!, Shaders.BlurFragment);
         _loc = new CompositeLocations(_composite);
         _blurStep = Raylib_cs.Raylib.GetShaderLocation(_blur, "stepUv");
+        _downsample = Raylib_cs.Raylib.LoadShaderFromMemory(null!, Shaders.DownsampleFragment);
+        _downsampleTexel = Raylib_cs.Raylib.GetShaderLocation(_downsample, "texel");
     }
 
     /// <summary>True between drawing a frame and showing it: the window's back buffer holds the frame.</summary>
@@ -153,6 +157,7 @@ internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
         Release();
         Raylib_cs.Raylib.UnloadShader(_composite);
         Raylib_cs.Raylib.UnloadShader(_blur);
+        Raylib_cs.Raylib.UnloadShader(_downsample);
     }
 
     private void ComposeOffscreen(Engine engine, SceneRenderer scene, IReadOnlyList<Camera> cameras, int lastEffect, float blur, int width, int height)
@@ -189,7 +194,7 @@ internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
             opacity = Math.Clamp(blur * 1.6f, 0f, 1f);
         }
 
-        Composite(current, opacity, opacity > 0f ? _smallB : null, lastEffect >= 0 ? cameras[lastEffect] : null);
+        Composite(current, opacity, opacity > 0f ? _smallA : null, lastEffect >= 0 ? cameras[lastEffect] : null);
     }
 
     private void Composite(RenderTexture2D source, float blurOpacity, RenderTexture2D? blurred, Camera? effect)
@@ -215,31 +220,32 @@ internal sealed unsafe class FrameCompositor : IScreenReader, IDisposable
         Raylib_cs.Raylib.EndShaderMode();
     }
 
-    // two passes per round at low resolution, a second round for a strong blur; the result is in _smallB
+    // A proper quarter-size copy first (a plain scaled draw would skip rows and flicker), then one to
+    // three rounds of a horizontal and a vertical Gaussian pass, each no wider than the kernel can
+    // sample without gaps; more blur is more rounds. The result is in _smallA.
     private void Blur(RenderTexture2D current, float amount)
     {
         int sw = _smallA.Texture.Width;
         int sh = _smallA.Texture.Height;
-        float spread = 0.6f + 1.4f * amount;
-        int rounds = amount > 0.5f ? 2 : 1;
+        Raylib_cs.Raylib.SetShaderValue(_downsample, _downsampleTexel, new Vector2(1f / _width, 1f / _height), ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.BeginTextureMode(_smallA);
+        Raylib_cs.Raylib.BeginShaderMode(_downsample);
+        Raylib_cs.Raylib.DrawTexturePro(current.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndShaderMode();
+        Raylib_cs.Raylib.EndTextureMode();
+
+        float spread = 0.6f + 0.4f * amount;
+        int rounds = 1 + (int)MathF.Round(amount * 2f);
         Raylib_cs.Raylib.BeginShaderMode(_blur);
         for (int round = 0; round < rounds; round++)
         {
             Raylib_cs.Raylib.SetShaderValue(_blur, _blurStep, new Vector2(spread / sw, 0f), ShaderUniformDataType.Vec2);
-            Raylib_cs.Raylib.BeginTextureMode(_smallA);
-            if (round == 0)
-            {
-                Raylib_cs.Raylib.DrawTexturePro(current.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            }
-            else
-            {
-                Raylib_cs.Raylib.DrawTextureRec(_smallB.Texture, new Rectangle(0, 0, sw, -sh), Vector2.Zero, Raylib_cs.Color.White);
-            }
-
-            Raylib_cs.Raylib.EndTextureMode();
-            Raylib_cs.Raylib.SetShaderValue(_blur, _blurStep, new Vector2(0f, spread / sh), ShaderUniformDataType.Vec2);
             Raylib_cs.Raylib.BeginTextureMode(_smallB);
             Raylib_cs.Raylib.DrawTextureRec(_smallA.Texture, new Rectangle(0, 0, sw, -sh), Vector2.Zero, Raylib_cs.Color.White);
+            Raylib_cs.Raylib.EndTextureMode();
+            Raylib_cs.Raylib.SetShaderValue(_blur, _blurStep, new Vector2(0f, spread / sh), ShaderUniformDataType.Vec2);
+            Raylib_cs.Raylib.BeginTextureMode(_smallA);
+            Raylib_cs.Raylib.DrawTextureRec(_smallB.Texture, new Rectangle(0, 0, sw, -sh), Vector2.Zero, Raylib_cs.Color.White);
             Raylib_cs.Raylib.EndTextureMode();
         }
 

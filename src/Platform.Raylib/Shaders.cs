@@ -313,6 +313,23 @@ internal static class Shaders
         }
         """;
 
+    // A quarter-size copy that averages each 4x4 block: four bilinear taps, each the mean of 2x2.
+    public const string DownsampleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb;
+            c += texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb;
+            c += texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb;
+            c += texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
+            finalColor = vec4(c * 0.25, 1.0);
+        }
+        """;
+
     // One direction of a separable Gaussian, nine effective taps from five linear fetches.
     public const string BlurFragment = """
         #version 330

@@ -1,16 +1,20 @@
+using System.Globalization;
 using System.Numerics;
+using Frostpeak.Content.Sprites;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Input;
+using Frostpeak.Platform.Interface;
 using Frostpeak.Platform.Random;
 using Frostpeak.Platform.Rendering;
+using Image = Frostpeak.Platform.Interface.Image;
 
 namespace Frostpeak.Content.Labs;
 
 /// <summary>
 /// A look at the renderer at a glance: a faceted snow-capped mountain under a low sun, far ridges in
 /// the fog, the primitive meshes in the palette, falling snow and bursts of ice, a volcanic rock with
-/// a glowing point light, 3D text, and the background blur breathing in and out. A press anywhere
-/// shakes the view and bursts the ice.
+/// a glowing point light, 3D text, and the background blur breathing in and out behind an interface
+/// panel. A press on the view shakes it and bursts the ice; the round button does the same.
 /// </summary>
 public static class Gallery
 {
@@ -66,7 +70,7 @@ public static class Gallery
         AddMesh(engine, "Near Ridge", RidgeMesh(shapes, 130f, 12f, 13, NearRidge, IceSide), new Vector3(8f, -1f, 52f), Vector3.Zero, Material.Lit(Color.White));
         // the snowfield only receives shadows: its gentle bumps would only shade themselves
         AddMesh(engine, "Snowfield", GroundMesh(shapes), new Vector3(0f, 0f, 10f), Vector3.Zero, Material.Lit(Color.White, gloss: 0.25f)).GetComponent<MeshRenderer>()!.CastShadows = false;
-        AddMesh(engine, "Mountain", MountainMesh(shapes, 9.5f, 7f), new Vector3(-1.5f, -0.2f, 9f), new Vector3(0f, 20f, 0f), Material.Lit(Color.White, gloss: 0.15f));
+        AddMesh(engine, "Mountain", MountainMesh(shapes, 11f, 6.5f), new Vector3(-2f, -0.2f, 12f), new Vector3(0f, 20f, 0f), Material.Lit(Color.White, gloss: 0.15f));
 
         var label = new GameObject(engine, "Title");
         label.Transform.Position = new Vector3(0f, 10.6f, 4f);
@@ -78,37 +82,81 @@ public static class Gallery
         BuildPrimitives(engine);
         BuildVolcano(engine, shapes);
         BuildSnow(engine);
+        BuildPanel(engine);
         engine.GetOrAddSystem(() => new BlurCycle());
     }
 
     private static void BuildPrimitives(Engine engine)
     {
         var shelf = new GameObject(engine, "Primitives");
-        shelf.Transform.Position = new Vector3(0f, 1.5f, -7.5f);
-        (string Name, Mesh Mesh, Material Material)[] items =
+        shelf.Transform.Position = new Vector3(-0.2f, 0f, -3.2f);
+        // name, mesh, material, where it stands (x, z) and how high its centre sits above the snow
+        (string Name, Mesh Mesh, Material Material, Vector2 At, float Lift)[] items =
         {
-            ("Box", PrimitiveMeshes.Box(new Vector3(0.85f)), Material.Lit(StoneTop)),
-            ("Gem", PrimitiveMeshes.Sphere(0.5f, 1), Material.Lit(Gem, gloss: 0.9f)),
-            ("Ice Pillar", PrimitiveMeshes.Cylinder(0.38f, 1.1f, 7), Material.Lit(IceSide, gloss: 0.6f)),
-            ("Spike", PrimitiveMeshes.Cone(0.45f, 1.1f, 6), Material.Lit(Steel, gloss: 0.5f)),
-            ("Capsule", PrimitiveMeshes.Capsule(0.3f, 1.1f, 8, 2), Material.Lit(Warning)),
-            ("Marker", PrimitiveMeshes.Box(new Vector3(0.7f, 0.12f, 0.7f)), Material.Lit(Danger)),
+            ("Box", PrimitiveMeshes.Box(new Vector3(0.85f)), Material.Lit(StoneTop), new Vector2(-1.75f, 1.3f), 0.5f),
+            ("Gem", PrimitiveMeshes.Sphere(0.5f, 1), Material.Lit(Gem, gloss: 0.9f), new Vector2(-0.1f, 1.6f), 0.75f),
+            ("Ice Pillar", PrimitiveMeshes.Cylinder(0.38f, 1.3f, 7), Material.Lit(IceSide, gloss: 0.6f), new Vector2(1.45f, 1.2f), 0.7f),
+            ("Spike", PrimitiveMeshes.Cone(0.45f, 1.2f, 6), Material.Lit(Steel, gloss: 0.5f), new Vector2(-1.2f, -0.4f), 0f),
+            ("Capsule", PrimitiveMeshes.Capsule(0.3f, 1.1f, 8, 2), Material.Lit(Warning), new Vector2(0.35f, -0.6f), 0.75f),
+            ("Marker", PrimitiveMeshes.Box(new Vector3(0.7f, 0.14f, 0.7f)), Material.Lit(Danger), new Vector2(1.7f, -0.3f), 0.25f),
         };
         for (int i = 0; i < items.Length; i++)
         {
-            // two staggered rows so the portrait view holds all six
-            float x = (i % 3 - 1) * 1.45f + (i >= 3 ? 0.72f : -0.2f);
-            float y = i >= 3 ? -0.55f : 0.65f;
-            float z = i >= 3 ? -0.4f : 0.6f;
-            GameObject item = AddMesh(engine, items[i].Name, items[i].Mesh, new Vector3(x, y, z), new Vector3(15f, 25f * i, 0f), items[i].Material, shelf.Transform);
-            item.AddComponent(new Spinner { DegreesPerSecond = 24f + 9f * i, BobHeight = 0.06f, Phase = i * 0.9f });
+            (string name, Mesh mesh, Material material, Vector2 at, float lift) = items[i];
+            GameObject item = AddMesh(engine, name, mesh, new Vector3(at.X, lift, at.Y), new Vector3(0f, 25f * i, 0f), material, shelf.Transform);
+            item.AddComponent(new Spinner { DegreesPerSecond = 24f + 9f * i, BobHeight = i == 1 || i == 4 ? 0.08f : 0f, Phase = i * 0.9f });
         }
+    }
+
+    // The interface over the view: a white panel at the foot of the screen with the gallery's name,
+    // the blur's amount, and a round button that bursts the ice and shakes the view.
+    private static void BuildPanel(Engine engine)
+    {
+        var canvasObject = new GameObject(engine, "Gallery Canvas", isRect: true);
+        canvasObject.AddComponent(new CanvasScaler { ReferenceResolution = new Vector2(1080, 1920), MatchWidthOrHeight = 0.5f });
+        canvasObject.AddComponent(new Canvas());
+
+        RectTransform panel = Rect(engine, "Panel", canvasObject.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(980f, 250f));
+        var panelImage = panel.GameObject.AddComponent(new Image { Color = Color.White.WithAlpha(0.92f) });
+        UiSprites.RoundedPanel(44f, Color.White).ApplyTo(panelImage);
+
+        RectTransform title = Rect(engine, "Title", panel, new Vector2(0f, 0.5f), new Vector2(60f, 38f), new Vector2(640f, 90f), pivot: new Vector2(0f, 0.5f));
+        title.GameObject.AddComponent(new Text { Value = "Renderer gallery", FontSize = 64f, Alignment = TextAnchor.MiddleLeft, Color = SkyTop, WordWrap = false });
+
+        RectTransform status = Rect(engine, "Status", panel, new Vector2(0f, 0.5f), new Vector2(60f, -46f), new Vector2(640f, 70f), pivot: new Vector2(0f, 0.5f));
+        Text statusText = status.GameObject.AddComponent(new Text { Value = "blur 0 %", FontSize = 42f, Bold = false, Alignment = TextAnchor.MiddleLeft, Color = SkyTop.WithAlpha(0.8f), WordWrap = false });
+        status.GameObject.AddComponent(new BlurReadout { Target = statusText });
+
+        RectTransform button = Rect(engine, "Burst Button", panel, new Vector2(1f, 0.5f), new Vector2(-150f, 4f), new Vector2(190f, 190f));
+        button.GameObject.AddComponent(new Image { Sprite = UiSprites.RoundButton(192, Color.FromHex("#FF9F1C"), shadow: 10f) });
+        Button burst = button.GameObject.AddComponent(new Button());
+        burst.Clicked += () => Burst(engine);
+        RectTransform icon = Rect(engine, "Icon", button, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), new Vector2(104f, 104f));
+        icon.GameObject.AddComponent(new Image { Sprite = IconFactory.Draw(Icon.Gem, 128), RaycastTarget = false });
+    }
+
+    private static RectTransform Rect(Engine engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(engine, name, parent, isRect: true);
+        RectTransform rt = go.RectTransform!;
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = pivot ?? new Vector2(0.5f, anchor.Y);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+
+    private static void Burst(Engine engine)
+    {
+        Haptics.Of(engine).Impact(HapticStrength.Heavy);
+        engine.Find("Ice Burst")?.GetComponent<ParticleSystem>()?.Play();
     }
 
     private static void BuildVolcano(Engine engine, IRandomSource shapes)
     {
         Mesh rock = Jittered(PrimitiveMeshes.Sphere(1f, 1, faceted: true), shapes, 0.18f);
-        GameObject rockObject = AddMesh(engine, "Volcanic Rock", rock, new Vector3(2.5f, 0.45f, 0.5f), new Vector3(10f, 30f, 0f), Material.Lit(VolcanoRock, gloss: 0.2f));
+        GameObject rockObject = AddMesh(engine, "Volcanic Rock", rock, new Vector3(2.9f, 0.45f, 3.5f), new Vector3(10f, 30f, 0f), Material.Lit(VolcanoRock, gloss: 0.2f));
         rockObject.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1f);
         Material glow = Material.Lit(VolcanoGlow);
         glow.EmissionColor = VolcanoGlow * 0.85f;
@@ -123,7 +171,7 @@ public static class Gallery
         lamp.AddComponent(new Light { Kind = LightKind.Point, Color = VolcanoGlow, Intensity = 1.6f, Range = 4.5f });
 
         var sparks = new GameObject(engine, "Ice Burst");
-        sparks.Transform.Position = new Vector3(-2.4f, 2.6f, -4f);
+        sparks.Transform.Position = new Vector3(-0.3f, 2.6f, -1.6f);
         sparks.AddComponent(new ParticleSystem
         {
             PlayOnAwake = false,
@@ -201,7 +249,7 @@ public static class Gallery
             for (int s = 0; s < segments; s++)
             {
                 float a = MathF.Tau * (s + random.Range(-0.25f, 0.25f)) / segments;
-                float ringRadius = radius * MathF.Pow(1f - t, 1.15f) * random.Range(0.82f, 1.12f);
+                float ringRadius = radius * MathF.Pow(1f - t, 1.35f) * random.Range(0.8f, 1.15f);
                 float y = height * t * random.Range(0.92f, 1.05f);
                 grid[r, s] = r == rings ? new Vector3(0.4f, height, 0.2f) : new Vector3(MathF.Cos(a) * ringRadius, y, MathF.Sin(a) * ringRadius);
             }
@@ -234,7 +282,7 @@ public static class Gallery
             float h = (vertices[i].Y + vertices[i + 1].Y + vertices[i + 2].Y) / (3f * height);
             float up = normals[i].Y;
             Color c;
-            if (h > 0.62f || (h > 0.35f && up > 0.55f))
+            if (h > 0.68f || (h > 0.42f && up > 0.62f))
             {
                 c = up > 0.45f ? IceTop : IceSide;
             }
@@ -396,15 +444,34 @@ public static class Gallery
         }
     }
 
-    /// <summary>A press shakes the drawn view and bursts the ice at once.</summary>
+    /// <summary>A press on the view (above the panel) or the space key shakes the drawn view and bursts the ice.</summary>
     private sealed class TapReaction : Component
     {
         protected override void Update()
         {
-            if (Engine.Input.PointerDown || Engine.Input.GetKeyDown(Key.Space))
+            InputState input = Engine.Input;
+            bool onView = input.PointerDown && input.PointerPosition.Y > Screen.Of(Engine).Height * 0.18f;
+            if (onView || input.GetKeyDown(Key.Space))
             {
-                Haptics.Of(Engine).Impact(HapticStrength.Heavy);
-                Engine.Find("Ice Burst")?.GetComponent<ParticleSystem>()?.Play();
+                Burst(Engine);
+            }
+        }
+    }
+
+    /// <summary>Shows the blur's amount on the panel.</summary>
+    private sealed class BlurReadout : Component
+    {
+        private int _shown = -1;
+
+        public Text? Target { get; init; }
+
+        protected override void LateUpdate()
+        {
+            int percent = (int)MathF.Round(ScreenEffects.Of(Engine).EffectiveBlur * 100f);
+            if (Target != null && percent != _shown)
+            {
+                _shown = percent;
+                Target.Value = string.Create(CultureInfo.InvariantCulture, $"background blur {percent} %");
             }
         }
     }

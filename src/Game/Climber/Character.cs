@@ -196,6 +196,19 @@ public sealed class Character : Component
         _hammerRb.Position = position + (target - position) / 5f;
     }
 
+    /// <summary>
+    /// Puts the climber's own hammer reaction behind the handlers subscribed so far. A run controller
+    /// that starts after the climber calls it, so that its reaction still sees the climber in Hit.
+    /// </summary>
+    internal void HearHammerLast()
+    {
+        if (_subscribed && _hammerEnd != null)
+        {
+            _hammerEnd.HitGround -= HammerHitsGround;
+            _hammerEnd.HitGround += HammerHitsGround;
+        }
+    }
+
     /// <summary>The release: the strike begins and the trail starts.</summary>
     public void Hit()
     {

@@ -58,6 +58,9 @@ public sealed class LevelManager : Component
         {
             _hammerEnd.HitGround += HammerHitsGround;
         }
+
+        // a climber that started first has subscribed already: its reaction must still come second
+        character.HearHammerLast();
     }
 
     protected override void Update()

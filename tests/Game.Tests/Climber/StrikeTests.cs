@@ -1,5 +1,6 @@
 using System.Numerics;
 using Frostpeak.Game.Climber;
+using Frostpeak.Game.Run;
 using Frostpeak.Game.Shell;
 using Frostpeak.Game.Terrain;
 using Frostpeak.Platform.Audio;
@@ -116,6 +117,32 @@ public sealed class StrikeTests
         // a handler subscribed after the climber's sees the climber already flying
         Assert.Equal(State.Fly, later[0]);
         Assert.True(rig.Host.LogSink.Contains("HIT "));
+    }
+
+    [Fact]
+    public void RunControllerStartedAfterTheClimberStillHearsTheStrikeFirst()
+    {
+        using ClimberRig rig = ClimberRig.Create(new Vector2(0f, ClimberRig.StandHeight), r =>
+        {
+            r.Engine.Clips.Register(new AudioClip("hitIce", new float[4410]));
+            r.Flat(TerrainType.Ice, -4f, 1f, 0f);
+            r.Piece(TerrainType.Ice, new Vector2(1f, 0f), new Vector2(7f, 3.6f), new Vector2(7f, -2f), new Vector2(1f, -2f));
+        });
+        rig.Step(2);
+
+        // a run controller whose first frame comes after the climber's
+        GameObject cameraObject = rig.Level.GameObject;
+        rig.Engine.Destroy(rig.Level);
+        rig.Step();
+        cameraObject.AddComponent(new LevelManager { character = rig.Character });
+        rig.Step();
+
+        rig.ChargeAndRelease(30);
+        rig.StepUntil(() => rig.Character.state == State.Fly, 120);
+
+        Assert.Equal(State.Fly, rig.Character.state);
+        GameObject manager = GlobalManager.GetInstance(rig.Engine).GameObject;
+        Assert.Contains(manager.GetComponents<AudioSource>(), s => s.Clip?.Name == "hitIce");
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Hosting;
 
@@ -20,9 +21,9 @@ public static class RunReport
             ["state"] = null,
             ["height"] = null,
             ["score"] = null,
-            ["gems"] = engine.Store.GetInt("gems"),
-            ["level"] = engine.Store.GetInt("level"),
-            ["levelMode"] = engine.Store.GetBool("levelMode"),
+            ["gems"] = engine.Store.GetInt(PrefKeys.Gems),
+            ["level"] = engine.Store.GetInt(PrefKeys.Level),
+            ["levelMode"] = engine.Store.GetBool(PrefKeys.LevelMode),
             ["finished"] = false,
             ["deaths"] = 0,
             ["logErrors"] = engine.Log.ErrorCount,

@@ -17,6 +17,13 @@ namespace Frostpeak.Platform.Core;
 /// </summary>
 public sealed class Engine
 {
+    // explicit order first, creation order within it; Start follows it as every update does
+    private static readonly Comparison<Component> s_executionOrder = static (a, b) =>
+    {
+        int byOrder = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
+        return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
+    };
+
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
     private Component[] _snapshot = Array.Empty<Component>();
@@ -546,11 +553,7 @@ public sealed class Engine
         if (_needsSort)
         {
             _needsSort = false;
-            _components.Sort(static (a, b) =>
-            {
-                int byOrder = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
-                return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
-            });
+            _components.Sort(s_executionOrder);
             _componentsDirty = true;
         }
 
@@ -570,6 +573,7 @@ public sealed class Engine
         {
             Component[] batch = _pendingStart.ToArray();
             _pendingStart.Clear();
+            Array.Sort(batch, s_executionOrder);
             foreach (Component c in batch)
             {
                 if (c.IsDestroyed || c.HasStarted)

@@ -64,6 +64,8 @@ public sealed class FrameOrderTests
 
         string[] updates = journal.Where(j => j.EndsWith(".Update")).ToArray();
         Assert.Equal(new[] { "0:early.Update", "0:first.Update", "0:second.Update" }, updates);
+        string[] starts = journal.Where(j => j.EndsWith(".Start")).ToArray();
+        Assert.Equal(new[] { "0:early.Start", "0:first.Start", "0:second.Start" }, starts);
     }
 
     [Fact]
@@ -120,6 +122,8 @@ public sealed class FrameOrderTests
         public string Tag { get; set; } = "e";
 
         public override int ExecutionOrder => -100;
+
+        protected internal override void Start() => Journal.Add($"{Engine.Time.FrameCount}:{Tag}.Start");
 
         protected internal override void Update() => Journal.Add($"{Engine.Time.FrameCount}:{Tag}.Update");
     }

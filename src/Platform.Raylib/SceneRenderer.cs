@@ -34,22 +34,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshShaders _meshShaders = new();
     private readonly Shader _batchShader;
     private readonly Shader _depthShader;
-    private readonly Shader _textShader;
     private RlMaterial _material;
     private RlMaterial _depthMaterial;
     private readonly RlTexture _white;
     private readonly RlTexture _dot;
-    private readonly TextAtlas _text;
+    private TextResources? _text;
+    private readonly Task<TextAtlas.Prepared?> _textAtlas;
     private readonly BatchLocations _batchLoc;
-    private readonly BatchLocations _textLoc;
-    private readonly int _textDistanceField;
-    private readonly int _textOutlineColor;
-    private readonly int _textOutlineWidth;
     private readonly List<(MeshRenderer Renderer, float Distance)> _opaque = new();
     private readonly List<(object Item, float Distance, int Order)> _blended = new();
     private readonly List<TextLabel> _texts = new();
     private RenderTexture2D _shadowTarget;
     private bool _shadowsReady;
+    private bool _shadowsTried;
     private float _shadowTexelWorld;
     private float _shadowDepthRange = 1f;
 
@@ -59,22 +56,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _gpu = gpu;
         _batchShader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
         _depthShader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _textShader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.TextFragment);
         _batchLoc = new BatchLocations(_batchShader);
-        _textLoc = new BatchLocations(_textShader);
-        _textDistanceField = Raylib_cs.Raylib.GetShaderLocation(_textShader, "distanceField");
-        _textOutlineColor = Raylib_cs.Raylib.GetShaderLocation(_textShader, "outlineColor");
-        _textOutlineWidth = Raylib_cs.Raylib.GetShaderLocation(_textShader, "outlineWidth");
 
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _material = Raylib_cs.Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
         _dot = MakeDot();
+        _textAtlas = TextAtlas.PrepareAsync(log);
 
-        _text = TextAtlas.Load(_log);
-
-        SetUpShadows();
     }
 
     /// <summary>Sun shadows on lit meshes (turned off by hosts that must stay within a tight frame budget).</summary>
@@ -106,6 +96,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Collect(world, camera, eye, rotation, aspect);
 
         Light? sun = FindSun(world);
+        bool wantShadows = ShadowsEnabled && sun != null && sun.Shadows != LightShadows.None && sun.Intensity > 0f;
+        if (wantShadows && !_shadowsTried)
+        {
+            // made on first need: scenes without a shadowed sun never pay for the map
+            _shadowsTried = true;
+            SetUpShadows();
+        }
+
         bool shadows = ShadowsEnabled && _shadowsReady && sun != null && sun.Shadows != LightShadows.None && sun.Intensity > 0f;
         Matrix4x4 lightViewProjection = Matrix4x4.Identity;
         if (shadows)
@@ -143,7 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        DrawTexts();
+        DrawTexts(settings, eye);
         foreach ((object item, _, _) in _blended)
         {
             if (item is MeshRenderer r)
@@ -174,8 +172,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _text.Dispose();
-        Raylib_cs.Raylib.UnloadShader(_textShader);
+        if (_text != null)
+        {
+            _text.Dispose();
+        }
+        else if (_textAtlas.Wait(TimeSpan.FromSeconds(2)) && _textAtlas.Result is TextAtlas.Prepared unused)
+        {
+            // prepared but never drawn: its glyph tables are raylib allocations
+            Raylib_cs.Raylib.UnloadFontData(unused.Glyphs, TextAtlas.Prepared.GlyphCount);
+            Raylib_cs.Raylib.MemFree(unused.Recs);
+        }
 
         Raylib_cs.Raylib.UnloadTexture(_dot);
         _meshShaders.Dispose();
@@ -562,8 +568,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Raylib_cs.Raylib.SetShaderValue(_batchShader, _batchLoc.ViewPos, eye, ShaderUniformDataType.Vec3);
         SetFog(_batchShader, _batchLoc.FogColor, _batchLoc.FogDensity, _batchLoc.FogStart, settings);
-        Raylib_cs.Raylib.SetShaderValue(_textShader, _textLoc.ViewPos, eye, ShaderUniformDataType.Vec3);
-        SetFog(_textShader, _textLoc.FogColor, _textLoc.FogDensity, _textLoc.FogStart, settings);
     }
 
     private void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
@@ -613,16 +617,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Raylib.EndShaderMode();
     }
 
-    private void DrawTexts()
+    private void DrawTexts(RenderSettings settings, Vector3 eye)
     {
         if (_texts.Count == 0)
         {
             return;
         }
 
+        // the field was started at construction on a worker; it is normally ready by the first text
+        TextResources text = _text ??= new TextResources(TextAtlas.Finish(_textAtlas.Result, _log));
+        Shader shader = text.Shader;
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.SetShaderValue(_textShader, _textDistanceField, _text.IsDistanceField ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.BeginShaderMode(_textShader);
+        Raylib_cs.Raylib.SetShaderValue(shader, text.Locations.ViewPos, eye, ShaderUniformDataType.Vec3);
+        SetFog(shader, text.Locations.FogColor, text.Locations.FogDensity, text.Locations.FogStart, settings);
+        Raylib_cs.Raylib.SetShaderValue(shader, text.DistanceField, text.Atlas.IsDistanceField ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.BeginShaderMode(shader);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Alpha);
         // the outline is a uniform: labels are drawn grouped by outline, one draw per group
         _texts.Sort(static (a, b) =>
@@ -637,8 +646,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (style == null || style.Value.Color != label.OutlineColor || style.Value.Width != width)
             {
                 Rlgl.DrawRenderBatchActive();
-                Raylib_cs.Raylib.SetShaderValue(_textShader, _textOutlineColor, GlSpace.Rgba(label.OutlineColor), ShaderUniformDataType.Vec4);
-                Raylib_cs.Raylib.SetShaderValue(_textShader, _textOutlineWidth, width, ShaderUniformDataType.Float);
+                Raylib_cs.Raylib.SetShaderValue(shader, text.OutlineColor, GlSpace.Rgba(label.OutlineColor), ShaderUniformDataType.Vec4);
+                Raylib_cs.Raylib.SetShaderValue(shader, text.OutlineWidth, width, ShaderUniformDataType.Float);
                 style = (label.OutlineColor, width);
             }
 
@@ -648,7 +657,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DisableDepthTest();
             }
 
-            DrawLabel(label, label.Transform.LocalToWorld);
+            DrawLabel(text.Atlas.Font, label, label.Transform.LocalToWorld);
             if (label.AlwaysOnTop)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -667,9 +676,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return (c.A, c.R, c.G, c.B, label.OutlineWidth);
     }
 
-    private void DrawLabel(TextLabel label, Matrix4x4 toWorld)
+    private static void DrawLabel(Font font, TextLabel label, Matrix4x4 toWorld)
     {
-        Font font = _text.Font;
         float scale = label.Size / font.BaseSize;
         string[] lines = label.Text.Split('\n');
         float top = lines.Length * label.Size / 2f;
@@ -801,13 +809,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        fixed (byte* p = dot.Pixels)
+        return MipChain.Upload(dot.Pixels, size, size);
+    }
+
+    /// <summary>The 3D text atlas and its shader.</summary>
+    private sealed class TextResources : IDisposable
+    {
+        public TextResources(TextAtlas atlas)
         {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            RlTexture t = Raylib_cs.Raylib.LoadTextureFromImage(image);
-            Raylib_cs.Raylib.GenTextureMipmaps(ref t);
-            Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-            return t;
+            Atlas = atlas;
+            Shader = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.TextFragment);
+            Locations = new BatchLocations(Shader);
+            DistanceField = Raylib_cs.Raylib.GetShaderLocation(Shader, "distanceField");
+            OutlineColor = Raylib_cs.Raylib.GetShaderLocation(Shader, "outlineColor");
+            OutlineWidth = Raylib_cs.Raylib.GetShaderLocation(Shader, "outlineWidth");
+        }
+
+        public TextAtlas Atlas { get; }
+
+        public Shader Shader { get; }
+
+        public BatchLocations Locations { get; }
+
+        public int DistanceField { get; }
+
+        public int OutlineColor { get; }
+
+        public int OutlineWidth { get; }
+
+        public void Dispose()
+        {
+            Atlas.Dispose();
+            Raylib_cs.Raylib.UnloadShader(Shader);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Frostpeak.Platform.Logging;
 using Raylib_cs;
 
@@ -6,15 +7,15 @@ namespace Frostpeak.Platform.Raylib;
 /// <summary>
 /// The glyphs of 3D text as a signed-distance atlas: each texel holds how far it is from the glyph's
 /// edge, so one pass draws crisp letters at any size and an outline of any width up to
-/// <see cref="SpreadPixels"/>. Built once from a TrueType font at start-up; raylib's default font
-/// (plain coverage, no outline) stands in when no font file is found.
+/// <see cref="SpreadPixels"/>. Built once from a TrueType font, off the drawing thread; raylib's
+/// default font (plain coverage, no outline) stands in when no font file is found.
 /// </summary>
 internal sealed unsafe class TextAtlas : IDisposable
 {
-    public const int BasePixels = 72;
+    public const int BasePixels = 56;
 
     /// <summary>Distance, in atlas pixels, that the field covers on each side of an edge.</summary>
-    public const int SpreadPixels = 8;
+    public const int SpreadPixels = 7;
 
     private const int Padding = SpreadPixels + 2;
 
@@ -32,27 +33,46 @@ internal sealed unsafe class TextAtlas : IDisposable
 
     private bool Owned { get; }
 
-    public static TextAtlas Load(Log log)
+    /// <summary>
+    /// Starts building the field on a worker thread (the glyphs and the distance transform need no GL
+    /// context); <see cref="Finish"/> uploads it on the drawing thread.
+    /// </summary>
+    public static Task<Prepared?> PrepareAsync(Log log)
     {
-        string? path = FontLocator.FindBoldSans();
-        if (path != null)
+        return Task.Run(() =>
         {
             try
             {
-                TextAtlas? built = Build(File.ReadAllBytes(path));
-                if (built != null)
-                {
-                    return built;
-                }
+                return Prepare(log);
             }
-            catch (IOException e)
+            catch (Exception e)
             {
-                log.Info($"3D text font {path} could not be read ({e.Message})");
+                log.Warning($"3D text font could not be prepared ({e.Message}); using raylib's built-in font");
+                return null;
             }
+        });
+    }
+
+    /// <summary>The atlas from a prepared field, or raylib's default font when there is none.</summary>
+    public static TextAtlas Finish(Prepared? prepared, Log log)
+    {
+        if (prepared == null)
+        {
+            log.Info("no TrueType font for 3D text; using raylib's built-in font");
+            return new TextAtlas(Raylib_cs.Raylib.GetFontDefault(), isDistanceField: false, owned: false);
         }
 
-        log.Info("no TrueType font for 3D text; using raylib's built-in font");
-        return new TextAtlas(Raylib_cs.Raylib.GetFontDefault(), isDistanceField: false, owned: false);
+        Texture2D texture = MipChain.Upload(prepared.Pixels, prepared.Width, prepared.Height);
+        var font = new Font
+        {
+            BaseSize = BasePixels,
+            GlyphCount = Prepared.GlyphCount,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        return new TextAtlas(font, isDistanceField: true, owned: true);
     }
 
     public void Dispose()
@@ -63,9 +83,25 @@ internal sealed unsafe class TextAtlas : IDisposable
         }
     }
 
-    private static TextAtlas? Build(byte[] file)
+    private static Prepared? Prepare(Log log)
     {
-        const int glyphCount = 95;
+        string? path = FontLocator.FindBoldSans();
+        if (path == null)
+        {
+            return null;
+        }
+
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"3D text font {path} could not be read ({e.Message})");
+            return null;
+        }
+
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         {
@@ -74,68 +110,115 @@ internal sealed unsafe class TextAtlas : IDisposable
 
         if (glyphs == null)
         {
+            log.Info($"3D text font {path} has no usable glyphs");
             return null;
         }
 
         Rectangle* recs = null;
-        Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, glyphCount, BasePixels, Padding, 0);
-        if (atlas.Data == null)
+        Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, Prepared.GlyphCount, BasePixels, Padding, 0);
+        byte[]? coverage = atlas.Data == null ? null : Coverage(atlas);
+        if (coverage == null)
         {
-            Raylib_cs.Raylib.UnloadFontData(glyphs, glyphCount);
+            if (atlas.Data != null)
+            {
+                Raylib_cs.Raylib.UnloadImage(atlas);
+            }
+
+            Raylib_cs.Raylib.UnloadFontData(glyphs, Prepared.GlyphCount);
+            if (recs != null)
+            {
+                Raylib_cs.Raylib.MemFree(recs);
+            }
+
             return null;
         }
 
-        Raylib_cs.Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         int w = atlas.Width;
         int h = atlas.Height;
-        var pixels = new Span<byte>(atlas.Data, w * h * 4);
-        float[] field = DistanceField(pixels, w, h);
-        for (int i = 0; i < w * h; i++)
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        byte[] pixels = ToPixels(DistanceField(coverage, w, h));
+        return new Prepared(glyphs, recs, pixels, w, h);
+    }
+
+    // the atlas comes as grey+alpha (or plain grey) coverage; anything else is not expected
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static byte[]? Coverage(Image atlas)
+    {
+        int count = atlas.Width * atlas.Height;
+        var coverage = new byte[count];
+        byte* data = (byte*)atlas.Data;
+        switch (atlas.Format)
+        {
+            case PixelFormat.UncompressedGrayAlpha:
+                for (int i = 0; i < count; i++)
+                {
+                    coverage[i] = data[i * 2 + 1];
+                }
+
+                return coverage;
+            case PixelFormat.UncompressedGrayscale:
+                new ReadOnlySpan<byte>(data, count).CopyTo(coverage);
+                return coverage;
+            case PixelFormat.UncompressedR8G8B8A8:
+                for (int i = 0; i < count; i++)
+                {
+                    coverage[i] = data[i * 4 + 3];
+                }
+
+                return coverage;
+            default:
+                return null;
+        }
+    }
+
+    // white texels whose alpha is the distance, 0.5 at the edge, reaching 0 and 1 at the spread
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static byte[] ToPixels(float[] field)
+    {
+        var pixels = new byte[field.Length * 4];
+        const float scale = 255f / (2f * SpreadPixels);
+        for (int i = 0; i < field.Length; i++)
         {
             pixels[i * 4] = 255;
             pixels[i * 4 + 1] = 255;
             pixels[i * 4 + 2] = 255;
-            pixels[i * 4 + 3] = (byte)Math.Clamp((int)MathF.Round((0.5f + field[i] / (2f * SpreadPixels)) * 255f), 0, 255);
+            pixels[i * 4 + 3] = (byte)Math.Clamp((int)(127.5f + field[i] * scale + 0.5f), 0, 255);
         }
 
-        Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
-        Raylib_cs.Raylib.UnloadImage(atlas);
-        Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
-        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var font = new Font
-        {
-            BaseSize = BasePixels,
-            GlyphCount = glyphCount,
-            GlyphPadding = Padding,
-            Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
-        };
-        return new TextAtlas(font, isDistanceField: true, owned: true);
+        return pixels;
     }
 
     // Signed distance in pixels to the coverage edge (positive inside), from two exact Euclidean
-    // distance transforms (Felzenszwalb and Huttenlocher) of the thresholded coverage.
-    private static float[] DistanceField(ReadOnlySpan<byte> rgba, int w, int h)
+    // distance transforms (Felzenszwalb and Huttenlocher) of the thresholded coverage; on the edge
+    // itself the anti-aliased coverage gives the sub-pixel offset, so contours are not staircased.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] DistanceField(byte[] coverage, int w, int h)
     {
         var inside = new bool[w * h];
         for (int i = 0; i < inside.Length; i++)
         {
-            inside[i] = rgba[i * 4 + 3] >= 128;
+            inside[i] = coverage[i] >= 128;
         }
 
-        float[] toInside = SquaredDistance(inside, w, h, target: true);
-        float[] toOutside = SquaredDistance(inside, w, h, target: false);
+        float[] toInside = Array.Empty<float>();
+        float[] toOutside = Array.Empty<float>();
+        Parallel.Invoke(
+            () => toInside = SquaredDistance(inside, w, h, target: true),
+            () => toOutside = SquaredDistance(inside, w, h, target: false));
         var field = new float[w * h];
         for (int i = 0; i < field.Length; i++)
         {
             // half a pixel puts the zero crossing between the last inside and first outside texel
-            field[i] = inside[i] ? MathF.Sqrt(toOutside[i]) - 0.5f : 0.5f - MathF.Sqrt(toInside[i]);
+            byte c = coverage[i];
+            field[i] = c is > 0 and < 255
+                ? c / 255f - 0.5f
+                : inside[i] ? MathF.Sqrt(toOutside[i]) - 0.5f : 0.5f - MathF.Sqrt(toInside[i]);
         }
 
         return field;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] SquaredDistance(bool[] inside, int w, int h, bool target)
     {
         const float infinity = 1e20f;
@@ -145,43 +228,88 @@ internal sealed unsafe class TextAtlas : IDisposable
             grid[i] = inside[i] == target ? 0f : infinity;
         }
 
+        // columns, then rows; each line is independent, so they share out over the cores
         int n = Math.Max(w, h);
-        var f = new float[n];
-        var d = new float[n];
-        var v = new int[n];
-        var z = new float[n + 1];
-        for (int x = 0; x < w; x++)
+        Parallel.For(0, w, () => new Scratch(n), (x, _, scratch) =>
         {
             for (int y = 0; y < h; y++)
             {
-                f[y] = grid[y * w + x];
+                scratch.F[y] = grid[y * w + x];
             }
 
-            Transform1D(f, d, v, z, h);
+            Transform1D(scratch.F, scratch.D, scratch.V, scratch.Z, h);
             for (int y = 0; y < h; y++)
             {
-                grid[y * w + x] = d[y];
+                grid[y * w + x] = scratch.D[y];
             }
-        }
 
-        for (int y = 0; y < h; y++)
+            return scratch;
+        }, _ => { });
+        Parallel.For(0, h, () => new Scratch(n), (y, _, scratch) =>
         {
             for (int x = 0; x < w; x++)
             {
-                f[x] = grid[y * w + x];
+                scratch.F[x] = grid[y * w + x];
             }
 
-            Transform1D(f, d, v, z, w);
+            Transform1D(scratch.F, scratch.D, scratch.V, scratch.Z, w);
             for (int x = 0; x < w; x++)
             {
-                grid[y * w + x] = d[x];
+                grid[y * w + x] = scratch.D[x];
             }
-        }
+
+            return scratch;
+        }, _ => { });
 
         return grid;
     }
 
+    /// <summary>The field and glyph tables, made off the drawing thread and not yet on the GPU.</summary>
+    internal sealed class Prepared
+    {
+        public const int GlyphCount = 95;
+
+        public Prepared(GlyphInfo* glyphs, Rectangle* recs, byte[] pixels, int width, int height)
+        {
+            Glyphs = glyphs;
+            Recs = recs;
+            Pixels = pixels;
+            Width = width;
+            Height = height;
+        }
+
+        public GlyphInfo* Glyphs { get; }
+
+        public Rectangle* Recs { get; }
+
+        public byte[] Pixels { get; }
+
+        public int Width { get; }
+
+        public int Height { get; }
+    }
+
+    private sealed class Scratch
+    {
+        public Scratch(int n)
+        {
+            F = new float[n];
+            D = new float[n];
+            V = new int[n];
+            Z = new float[n + 1];
+        }
+
+        public float[] F { get; }
+
+        public float[] D { get; }
+
+        public int[] V { get; }
+
+        public float[] Z { get; }
+    }
+
     // the lower envelope of parabolas rooted at each sample
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Transform1D(float[] f, float[] d, int[] v, float[] z, int n)
     {
         int k = 0;

@@ -85,7 +85,7 @@ public static unsafe class RaylibHost
         Rlgl.SetRenderBatchActive(&batch);
         Action? previousDraw = engine.DrawFrame;
         var gpu = new GpuResources(log);
-        var scene = new SceneRenderer(log, gpu);
+        var scene = new SceneRenderer(log, gpu) { ShadowsEnabled = options.Shadows };
         var compositor = new FrameCompositor();
         ScreenCapture capture = ScreenCapture.Of(engine);
         capture.Reader = compositor;

@@ -29,6 +29,9 @@ public sealed class RaylibHostOptions
     /// <summary>Frames at the start left out of the frame-time figures (shader compiles, first uploads).</summary>
     public int WarmUpFrames { get; init; }
 
+    /// <summary>Sun shadows (they cost a second drawing of the casters each frame).</summary>
+    public bool Shadows { get; init; } = true;
+
     /// <summary>Whether the window can be resized by the user.</summary>
     public bool Resizable { get; init; } = true;
 }

@@ -20,7 +20,6 @@ namespace Frostpeak.Platform.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int MaxPointLights = 4;
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
     private const int TextureMagFilter = 0x2800;
@@ -64,10 +63,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthMaterial.Shader = _depthShader;
         _dot = MakeDot();
         _textAtlas = TextAtlas.PrepareAsync(log);
-
     }
 
-    /// <summary>Sun shadows on lit meshes (turned off by hosts that must stay within a tight frame budget).</summary>
+    /// <summary>Sun shadows on lit meshes (a host that must stay within a tight frame budget turns them off).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
     /// <summary>Draws a camera into the active render target of the given size (BeginTextureMode is open).</summary>
@@ -104,11 +102,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetUpShadows();
         }
 
-        bool shadows = ShadowsEnabled && _shadowsReady && sun != null && sun.Shadows != LightShadows.None && sun.Intensity > 0f;
+        bool shadows = wantShadows && _shadowsReady;
         Matrix4x4 lightViewProjection = Matrix4x4.Identity;
         if (shadows)
         {
-            lightViewProjection = DrawShadowMap(sun!, eye, rotation, camera.FieldOfView, aspect, camera.Near);
+            lightViewProjection = DrawShadowMap(camera, sun!, eye, rotation, aspect);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -471,18 +469,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadowsReady = true;
     }
 
-    // Renders casters' depth from the sun over a sphere round the near part of the view; returns the
-    // sun's view-projection for the lit pass.
-    private Matrix4x4 DrawShadowMap(Light sun, Vector3 eye, Quaternion rotation, float fov, float aspect, float near)
+    // Renders casters' depth from the sun over the sphere round the part of the view nearer than the
+    // shadow distance; returns the sun's view-projection for the lit pass. Casters come from the
+    // whole world, not just the view: something above the screen still shades the slope in it.
+    private Matrix4x4 DrawShadowMap(Camera camera, Light sun, Vector3 eye, Quaternion rotation, float aspect)
     {
-        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        float tanY = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad);
-        float far = ShadowDistance;
-        // the sphere round the view slice from near to the shadow distance
-        float farHalfDiagonal = far * tanY * MathF.Sqrt(1f + aspect * aspect);
-        float centreDistance = Math.Min(far, (far * far + farHalfDiagonal * farHalfDiagonal - near * near) / (2f * far));
-        Vector3 centre = eye + forward * (near + centreDistance) * 0.5f;
-        float radius = MathF.Max(Vector3.Distance(centre, eye + forward * far) + farHalfDiagonal, 4f) * 0.75f;
+        float tanY = MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float tanX = tanY * aspect;
+        float near = camera.Near;
+        float far = Math.Min(camera.Far, ShadowDistance);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            float d = (i & 4) == 0 ? near : far;
+            var corner = new Vector3(((i & 1) == 0 ? -tanX : tanX) * d, ((i & 2) == 0 ? -tanY : tanY) * d, d);
+            corners[i] = eye + Vector3.Transform(corner, rotation);
+        }
+
+        Vector3 centre = Vector3.Zero;
+        foreach (Vector3 c in corners)
+        {
+            centre += c / 8f;
+        }
+
+        float radius = 1f;
+        foreach (Vector3 c in corners)
+        {
+            radius = MathF.Max(radius, Vector3.Distance(centre, c));
+        }
 
         Vector3 dir = Vector3.Normalize(sun.Direction);
         Quaternion lightRotation = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
@@ -515,13 +529,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
-        var bounds = new Bounds(centre, new Vector3(radius * 1.5f));
-        foreach ((MeshRenderer r, _) in _opaque)
+        // a caster counts when it lies in the box the sun sees: the sphere, stretched towards the sun
+        var reach = new Bounds(centre - dir * 25f, new Vector3(radius) + Vector3.Abs(dir) * 25f);
+        foreach (Renderer any in RenderWorld.Of(camera.Engine).Renderers)
         {
-            if (r.CastShadows && r.Filter?.DrawnMesh is Rendering.Mesh mesh && r.DrawnMaterial?.Shader == ShaderKind.Lit)
+            if (any is MeshRenderer r && r.CastShadows && r.IsActiveAndEnabled && camera.ShowsLayer(r.GameObject.Layer)
+                && r.Filter?.DrawnMesh is Rendering.Mesh mesh && r.DrawnMaterial?.Shader == ShaderKind.Lit)
             {
-                RlMesh? gpu = _gpu.Mesh(mesh);
-                if (gpu != null && r.WorldBounds.Intersects(bounds))
+                RlMesh? gpu = r.WorldBounds.Intersects(reach) ? _gpu.Mesh(mesh) : null;
+                if (gpu != null)
                 {
                     if (r.DrawnMaterial.DoubleSided)
                     {

@@ -14,6 +14,7 @@ namespace Frostpeak.Platform.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Component, IColorTarget
 {
+    private List<ParticleBurst> _bursts = new();
     private Particle[] _particles = new Particle[16];
     private int _count;
     private float _time;
@@ -65,7 +66,7 @@ public sealed class ParticleSystem : Component, IColorTarget
 
     public float RateOverTime { get; set; } = 10f;
 
-    public List<ParticleBurst> Bursts { get; } = new();
+    public List<ParticleBurst> Bursts => _bursts;
 
     // ---- shape ----
 
@@ -262,6 +263,8 @@ public sealed class ParticleSystem : Component, IColorTarget
 
     protected override void OnCloned()
     {
+        // the copy gets its own burst list: changing one system's bursts must not change the other's
+        _bursts = new List<ParticleBurst>(_bursts);
         _particles = new Particle[16];
         _count = 0;
         _burstFired = Array.Empty<bool>();

@@ -212,6 +212,30 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void Clone_of_a_playing_system_starts_empty_with_its_own_bursts_and_material()
+    {
+        using var host = HeadlessHost.Start();
+        ParticleSystem original = AddSystem(host.Engine, "Stars", s =>
+        {
+            s.RateOverTime = 0f;
+            s.Bursts.Add(new ParticleBurst(0f, 5));
+            s.SharedMaterial = new Material(ShaderKind.Additive);
+        });
+        host.Step();
+        original.Material.SetColor("_TintColor", Color.Red);
+
+        ParticleSystem copy = host.Engine.Clone(original.GameObject).GetComponent<ParticleSystem>()!;
+        copy.Bursts.Add(new ParticleBurst(0.1f, 50));
+        copy.Material.SetColor("_TintColor", Color.Blue);
+
+        Assert.Equal(0, copy.ParticleCount);
+        Assert.Single(original.Bursts);
+        Assert.Equal(Color.Red, original.Color);
+        host.Step();
+        Assert.Equal(5, copy.ParticleCount);
+    }
+
+    [Fact]
     public void Gradient_blends_between_keys()
     {
         var g = new ColorGradient((0f, Color.White), (0.5f, Color.Red), (1f, Color.Clear));

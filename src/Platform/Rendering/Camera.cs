@@ -138,7 +138,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>True when the box is inside this camera's view volume (ignores layers).</summary>
-    public bool CanSee(Bounds worldBounds) => Frustum.Of(Transform.Position, Transform.Rotation, FieldOfView, Aspect, Near, Far).Intersects(worldBounds);
+    public bool CanSee(Bounds worldBounds) => ViewFrustum().Intersects(worldBounds);
 
     /// <summary>True when this camera would draw the renderer: live, on a shown layer, inside the view.</summary>
     public bool CanSee(Renderer renderer)
@@ -152,6 +152,8 @@ public sealed class Camera : Component
     }
 
     public bool ShowsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
+
+    internal Frustum ViewFrustum() => Frustum.Of(Transform.Position, Transform.Rotation, FieldOfView, Aspect, Near, Far);
 
     /// <summary>Position and rotation the view is drawn from: the transform plus any shake on the main camera.</summary>
     internal (Vector3 Position, Quaternion Rotation) DrawnPose()

@@ -3,14 +3,24 @@ using Frostpeak.Platform.Core;
 
 namespace Frostpeak.Platform.Rendering;
 
-/// <summary>The six planes of a perspective view, normals pointing inwards.</summary>
+/// <summary>The six planes of a perspective view, normals pointing inwards (a value: no allocation per test).</summary>
 internal readonly struct Frustum
 {
-    private readonly Plane4[] _planes;
+    private readonly Plane4 _near;
+    private readonly Plane4 _far;
+    private readonly Plane4 _left;
+    private readonly Plane4 _right;
+    private readonly Plane4 _bottom;
+    private readonly Plane4 _top;
 
-    private Frustum(Plane4[] planes)
+    private Frustum(Plane4 near, Plane4 far, Plane4 left, Plane4 right, Plane4 bottom, Plane4 top)
     {
-        _planes = planes;
+        _near = near;
+        _far = far;
+        _left = left;
+        _right = right;
+        _bottom = bottom;
+        _top = top;
     }
 
     public static Frustum Of(Vector3 position, Quaternion rotation, float fovDegrees, float aspect, float near, float far)
@@ -20,33 +30,30 @@ internal readonly struct Frustum
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float tanY = MathF.Tan(fovDegrees * 0.5f * MathUtil.Deg2Rad);
         float tanX = tanY * aspect;
-        var planes = new Plane4[6];
-        planes[0] = Plane4.Through(forward, position + forward * near);
-        planes[1] = Plane4.Through(-forward, position + forward * far);
-        planes[2] = Plane4.Through(right + forward * tanX, position);
-        planes[3] = Plane4.Through(-right + forward * tanX, position);
-        planes[4] = Plane4.Through(up + forward * tanY, position);
-        planes[5] = Plane4.Through(-up + forward * tanY, position);
-        return new Frustum(planes);
+        return new Frustum(
+            Plane4.Through(forward, position + forward * near),
+            Plane4.Through(-forward, position + forward * far),
+            Plane4.Through(right + forward * tanX, position),
+            Plane4.Through(-right + forward * tanX, position),
+            Plane4.Through(up + forward * tanY, position),
+            Plane4.Through(-up + forward * tanY, position));
     }
 
     /// <summary>False only when the box lies wholly outside one plane (may say true for boxes near a corner).</summary>
     public bool Intersects(Bounds bounds)
     {
-        foreach (Plane4 p in _planes)
-        {
-            float reach = MathF.Abs(p.Normal.X) * bounds.Extents.X + MathF.Abs(p.Normal.Y) * bounds.Extents.Y + MathF.Abs(p.Normal.Z) * bounds.Extents.Z;
-            if (Vector3.Dot(p.Normal, bounds.Center) + p.D + reach < 0f)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return _near.Reaches(bounds) && _far.Reaches(bounds) && _left.Reaches(bounds)
+            && _right.Reaches(bounds) && _bottom.Reaches(bounds) && _top.Reaches(bounds);
     }
 
     private readonly record struct Plane4(Vector3 Normal, float D)
     {
         public static Plane4 Through(Vector3 normal, Vector3 point) => new(normal, -Vector3.Dot(normal, point));
+
+        public bool Reaches(Bounds b)
+        {
+            float reach = MathF.Abs(Normal.X) * b.Extents.X + MathF.Abs(Normal.Y) * b.Extents.Y + MathF.Abs(Normal.Z) * b.Extents.Z;
+            return Vector3.Dot(Normal, b.Center) + D + reach >= 0f;
+        }
     }
 }

@@ -20,6 +20,7 @@ public sealed class RenderWorld : EngineSystem
     private readonly HashSet<Renderer> _visible = new();
     private readonly List<Renderer> _becameVisible = new();
     private readonly List<Renderer> _becameInvisible = new();
+    private readonly List<(Camera Camera, Frustum Frustum)> _views = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -39,19 +40,34 @@ public sealed class RenderWorld : EngineSystem
     {
         _becameVisible.Clear();
         _becameInvisible.Clear();
+        // each camera's view volume once per pass, each renderer's box once
+        _views.Clear();
+        foreach (Camera c in _cameras)
+        {
+            _views.Add((c, c.ViewFrustum()));
+        }
+
+        int seenCount = 0;
         foreach (Renderer r in _renderers)
         {
             bool seen = false;
             if (r.IsActiveAndEnabled)
             {
-                foreach (Camera c in _cameras)
+                Bounds bounds = r.WorldBounds;
+                int layer = r.GameObject.Layer;
+                foreach ((Camera c, Frustum f) in _views)
                 {
-                    if (c.CanSee(r))
+                    if (c.ShowsLayer(layer) && f.Intersects(bounds))
                     {
                         seen = true;
                         break;
                     }
                 }
+            }
+
+            if (seen)
+            {
+                seenCount++;
             }
 
             if (seen && _visible.Add(r))
@@ -64,8 +80,8 @@ public sealed class RenderWorld : EngineSystem
             }
         }
 
-        // renderers disabled or destroyed since the last pass are no longer seen
-        if (_visible.Count > _renderers.Count - _becameVisible.Count)
+        // more remembered as seen than seen now: some were disabled or destroyed since the last pass
+        if (_visible.Count > seenCount)
         {
             foreach (Renderer r in _visible.ToArray())
             {

@@ -77,6 +77,7 @@ public static unsafe class RaylibHost
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         Raylib_cs.Raylib.SetWindowMinSize(160, 240);
+        RaylibInput.Reset();
         RaylibImageDecoder.Install(log);
 
         // several batch buffers in turn: refilling the one just drawn would make the software

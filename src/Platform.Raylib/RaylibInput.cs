@@ -28,6 +28,13 @@ internal static class RaylibInput
     private static readonly bool[] s_keyFed = new bool[s_keys.Length];
     private static bool s_pointerFed;
 
+    /// <summary>Forgets what was fed, for a new window (nothing is held when it opens).</summary>
+    public static void Reset()
+    {
+        Array.Clear(s_keyFed);
+        s_pointerFed = false;
+    }
+
     public static void Feed(InputState input, int windowHeight)
     {
         Vector2 mouse = Raylib_cs.Raylib.GetMousePosition();
@@ -35,7 +42,8 @@ internal static class RaylibInput
         var position = new Vector2(mouse.X, windowHeight - mouse.Y);
         bool held = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
 
-        // a click shorter than a frame still shows as a press followed by a release
+        // Fragile: raylib keeps only the button's state at each poll, so a click that goes down and up
+        // between two polls (a scripted click) is not seen at all; a person's click lasts longer.
         bool clicked = Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left);
         if (clicked && !held)
         {
@@ -52,11 +60,25 @@ internal static class RaylibInput
             input.FeedPointerPosition(position);
         }
 
+        // raylib's press queue keeps a tap that went down and up between two polls, which the
+        // key's state alone would miss
+        Span<bool> queued = stackalloc bool[s_keys.Length];
+        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            for (int k = 0; k < s_keys.Length; k++)
+            {
+                if (Array.IndexOf(s_keys[k].Raylib, (KeyboardKey)code) >= 0)
+                {
+                    queued[k] = true;
+                }
+            }
+        }
+
         for (int k = 0; k < s_keys.Length; k++)
         {
             (Key key, KeyboardKey[] codes) = s_keys[k];
             bool down = false;
-            bool tapped = false;
+            bool tapped = queued[k];
             foreach (KeyboardKey code in codes)
             {
                 down |= Raylib_cs.Raylib.IsKeyDown(code);

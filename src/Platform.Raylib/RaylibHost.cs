@@ -28,20 +28,8 @@ public static unsafe class RaylibHost
     /// <summary>Backend parts that live as long as the window.</summary>
     public static List<IRaylibHostExtension> Extensions { get; } = new();
 
-    /// <summary>False (with the reason) when there is plainly no display to open a window on.</summary>
-    public static bool CanOpenWindow(out string reason)
-    {
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(NativeEnvironment.Get("DISPLAY"))
-            && string.IsNullOrEmpty(NativeEnvironment.Get("WAYLAND_DISPLAY")))
-        {
-            reason = "no display (DISPLAY and WAYLAND_DISPLAY are unset)";
-            return false;
-        }
-
-        reason = string.Empty;
-        return true;
-    }
+    /// <summary>False (with the reason) when there is no display to open a window on.</summary>
+    public static bool CanOpenWindow(out string reason) => DisplayProbe.CanOpen(out reason);
 
     public static RunResult Run(Engine engine, RaylibHostOptions options)
     {

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Frostpeak.Platform.Raylib;
 
 /// <summary>
-/// A display for windowed runs on a machine without one (tests, benchmarks, CI): when DISPLAY is unset
-/// and Xvfb is installed, starts Xvfb on a free display number and points DISPLAY at it until disposed.
+/// A display for windowed runs on a machine without one (tests, benchmarks, CI): when there is no
+/// display that opens and Xvfb is installed, starts Xvfb on a free display number and points DISPLAY
+/// at it until disposed.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -29,7 +30,7 @@ public sealed class VirtualDisplay : IDisposable
     {
         reason = string.Empty;
         string? current = NativeEnvironment.Get("DISPLAY");
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(current))
+        if (!OperatingSystem.IsLinux() || DisplayProbe.CanOpen(out _))
         {
             return new VirtualDisplay(null, current ?? string.Empty, current);
         }
@@ -37,7 +38,7 @@ public sealed class VirtualDisplay : IDisposable
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
-            reason = "DISPLAY is unset and Xvfb is not installed";
+            reason = string.IsNullOrEmpty(current) ? "DISPLAY is unset and Xvfb is not installed" : $"display {current} cannot be opened and Xvfb is not installed";
             return null;
         }
 

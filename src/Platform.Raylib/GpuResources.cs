@@ -80,10 +80,7 @@ internal sealed unsafe class GpuResources : IDisposable
             gpu.LastUsed = _frame;
             if (gpu.Version != texture.Version)
             {
-                fixed (byte* p = texture.Pixels)
-                {
-                    Raylib_cs.Raylib.UpdateTexture(gpu.Texture, p);
-                }
+                TextureUploader.Refresh(gpu.Texture, texture);
 
                 gpu.Version = texture.Version;
             }
@@ -91,22 +88,7 @@ internal sealed unsafe class GpuResources : IDisposable
             return gpu.Texture;
         }
 
-        RlTexture t;
-        fixed (byte* p = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            t = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
-
-        Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        RlTexture t = TextureUploader.Upload(texture);
         _textures[texture] = new GpuTexture { Texture = t, Version = texture.Version, LastUsed = _frame };
         return t;
     }

@@ -51,10 +51,7 @@ internal sealed unsafe class UiTextures
             entry.LastUsed = _frame;
             if (entry.Version != texture.Version)
             {
-                fixed (byte* p = texture.Pixels)
-                {
-                    Raylib_cs.Raylib.UpdateTexture(entry.Texture, p);
-                }
+                TextureUploader.Refresh(entry.Texture, texture);
 
                 entry.Version = texture.Version;
             }
@@ -62,22 +59,7 @@ internal sealed unsafe class UiTextures
             return entry.Texture;
         }
 
-        RlTexture uploaded;
-        fixed (byte* p = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            uploaded = Raylib_cs.Raylib.LoadTextureFromImage(image);
-        }
-
-        Raylib_cs.Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
-        Raylib_cs.Raylib.SetTextureWrap(uploaded, TextureWrap.Clamp);
+        RlTexture uploaded = TextureUploader.Upload(texture);
         _entries[texture] = new Entry { Texture = uploaded, Version = texture.Version, LastUsed = _frame };
         return uploaded;
     }

@@ -127,6 +127,19 @@ public static class Gallery
         Text statusText = status.GameObject.AddComponent(new Text { Value = "blur 0 %", FontSize = 42f, Bold = false, Alignment = TextAnchor.MiddleLeft, Color = SkyTop.WithAlpha(0.8f), WordWrap = false });
         status.GameObject.AddComponent(new BlurReadout { Target = statusText });
 
+        // a ring round the button filling radially, the way a countdown reads
+        RectTransform ring = Rect(engine, "Burst Ring", panel, new Vector2(1f, 0.5f), new Vector2(-150f, 4f), new Vector2(236f, 236f));
+        Image ringImage = ring.GameObject.AddComponent(new Image
+        {
+            Sprite = UiSprites.Ring(236, 14f, Color.White),
+            Color = Color.FromHex("#3DE0C8"),
+            Type = ImageType.Filled,
+            FillMethod = FillMethod.Radial360,
+            FillOrigin = FillOrigin.Top,
+            RaycastTarget = false,
+        });
+        ring.GameObject.AddComponent(new RingSweep { Target = ringImage });
+
         RectTransform button = Rect(engine, "Burst Button", panel, new Vector2(1f, 0.5f), new Vector2(-150f, 4f), new Vector2(190f, 190f));
         button.GameObject.AddComponent(new Image { Sprite = UiSprites.RoundButton(192, Color.FromHex("#FF9F1C"), shadow: 10f) });
         Button burst = button.GameObject.AddComponent(new Button());
@@ -454,6 +467,22 @@ public static class Gallery
             if (onView || input.GetKeyDown(Key.Space))
             {
                 Burst(Engine);
+            }
+        }
+    }
+
+    /// <summary>Fills the ring clockwise over four seconds, then starts again.</summary>
+    private sealed class RingSweep : Component
+    {
+        private const float PeriodSeconds = 4f;
+
+        public Image? Target { get; init; }
+
+        protected override void Update()
+        {
+            if (Target != null)
+            {
+                Target.FillAmount = (float)(Engine.Time.Time % PeriodSeconds / PeriodSeconds);
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Frostpeak.Content.Characters;
+using Frostpeak.Content.Decor;
 using Frostpeak.Game.Climber;
 using Frostpeak.Game.Run;
 using Frostpeak.Game.Terrain;
@@ -135,7 +136,7 @@ public static class ClimberLab
 
         BuildBackdrop(engine, cameraObject.Transform, shapes);
         BuildSlope(engine, shapes);
-        BuildSnow(engine, cameraObject);
+        SnowFall.Build(engine, cameraObject.Transform, new Vector3(0f, 11f, CameraDistance), new Vector3(18f, 20f, 1f), 60f, 1500, new FloatRange(0.04f, 0.1f), new FloatRange(16f, 20f), 0.85f);
 
         Character character = ClimberBuilder.Build(engine, Start);
         level.character = character;
@@ -248,35 +249,5 @@ public static class ClimberLab
         colors.Add(color.WithAlpha(1f));
         colors.Add(color.WithAlpha(1f));
         colors.Add(color.WithAlpha(1f));
-    }
-
-    private static void BuildSnow(Engine engine, GameObject cameraObject)
-    {
-        var snow = new GameObject(engine, "Snow", cameraObject.Transform);
-        snow.Transform.LocalPosition = new Vector3(0f, 11f, CameraDistance);
-
-        // the emitter's +z points down, its box spreads across the view and in depth
-        snow.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        var material = new Material(ShaderKind.Transparent, "Snow");
-        material.SetColor(Material.TintColorProperty, new Color(1f, 1f, 1f, 0.85f));
-        snow.AddComponent(new ParticleSystem
-        {
-            Prewarm = true,
-            Duration = 10f,
-            Looping = true,
-            Shape = ParticleShape.Box,
-            ShapeBoxSize = new Vector3(18f, 20f, 1f),
-            RateOverTime = 60f,
-            MaxParticles = 1500,
-            StartSpeed = new FloatRange(0.6f, 1.2f),
-            StartLifetime = new FloatRange(16f, 20f),
-            StartSize = new FloatRange(0.04f, 0.1f),
-            GravityModifier = 0.01f,
-            DriftStrength = 0.3f,
-            DriftFrequency = 0.25f,
-            ColorOverLifetime = new ColorGradient((0f, Color.Clear), (0.06f, Color.White), (0.9f, Color.White), (1f, Color.Clear)),
-            SimulationSpace = ParticleSimulationSpace.World,
-            SharedMaterial = material,
-        });
     }
 }

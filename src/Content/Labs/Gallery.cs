@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Frostpeak.Content.Decor;
 using Frostpeak.Content.Sprites;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Input;
@@ -81,7 +82,7 @@ public static class Gallery
 
         BuildPrimitives(engine);
         BuildVolcano(engine, shapes);
-        BuildSnow(engine);
+        SnowFall.Build(engine, null, new Vector3(0f, 14f, 12f), new Vector3(34f, 48f, 1f), 170f, 4000, new FloatRange(0.05f, 0.14f), new FloatRange(14f, 18f), 0.9f);
         BuildPanel(engine);
         engine.GetOrAddSystem(() => new BlurCycle());
     }
@@ -209,34 +210,6 @@ public static class Gallery
         sparks.AddComponent(new Repeater { PeriodSeconds = 1.6f });
     }
 
-    private static void BuildSnow(Engine engine)
-    {
-        var snow = new GameObject(engine, "Snow");
-        snow.Transform.Position = new Vector3(0f, 14f, 12f);
-        // the emitter's +z points down, its box spreads across x and depth
-        snow.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        var material = new Material(ShaderKind.Transparent, "Snow");
-        material.SetColor(Material.TintColorProperty, new Color(1f, 1f, 1f, 0.9f));
-        snow.AddComponent(new ParticleSystem
-        {
-            Prewarm = true,
-            Duration = 10f,
-            Looping = true,
-            Shape = ParticleShape.Box,
-            ShapeBoxSize = new Vector3(34f, 48f, 1f),
-            RateOverTime = 170f,
-            MaxParticles = 4000,
-            StartSpeed = new FloatRange(0.7f, 1.3f),
-            StartLifetime = new FloatRange(14f, 18f),
-            StartSize = new FloatRange(0.05f, 0.14f),
-            GravityModifier = 0.01f,
-            DriftStrength = 0.35f,
-            DriftFrequency = 0.25f,
-            ColorOverLifetime = new ColorGradient((0f, Color.Clear), (0.06f, Color.White), (0.9f, Color.White), (1f, Color.Clear)),
-            SimulationSpace = ParticleSimulationSpace.World,
-            SharedMaterial = material,
-        });
-    }
 
     private static GameObject AddMesh(Engine engine, string name, Mesh mesh, Vector3 position, Vector3 euler, Material material, Transform? parent = null)
     {

@@ -18,7 +18,6 @@ public sealed class InputState
     private readonly bool[] _keyTapped = new bool[s_keyCount];
     private bool _pointerRaw;
     private bool _pointerTapped;
-    private bool _pointerReleasePending;
     private Vector2 _pointerRawPosition;
     private Vector2 _lastPosition;
     private readonly Queue<char> _typed = new();
@@ -84,27 +83,12 @@ public sealed class InputState
 
     internal void Sample()
     {
+        // a press released before this sample still shows: held now, up on the next frame
         bool wasHeld = PointerHeld;
-        if (_pointerReleasePending)
-        {
-            // the previous frame saw a press that was already released: report the release now
-            _pointerReleasePending = false;
-            PointerDown = false;
-            PointerHeld = false;
-            PointerUp = true;
-        }
-        else
-        {
-            bool down = _pointerTapped && !wasHeld;
-            PointerDown = down;
-            PointerHeld = _pointerRaw || down;
-            PointerUp = wasHeld && !_pointerRaw;
-            if (down && !_pointerRaw)
-            {
-                _pointerReleasePending = true;
-            }
-        }
-
+        bool pointerDown = _pointerTapped && !wasHeld;
+        PointerDown = pointerDown;
+        PointerHeld = _pointerRaw || pointerDown;
+        PointerUp = wasHeld && !_pointerRaw;
         _pointerTapped = false;
         PointerPosition = _pointerRawPosition;
         PointerDelta = PointerPosition - _lastPosition;

@@ -1,5 +1,6 @@
 using System.Net.NetworkInformation;
 using System.Runtime.InteropServices;
+using Frostpeak.Platform.Interface;
 using Frostpeak.Platform.Store;
 
 namespace Frostpeak.Platform.Services;
@@ -25,14 +26,20 @@ public sealed class DeviceInfo
     private readonly IPersistentStore _store;
     private readonly Func<bool> _networkAvailable;
     private readonly Func<string> _newId;
+    private readonly Screen? _screen;
+    private int _screenWidth = DefaultScreenWidth;
+    private int _screenHeight = DefaultScreenHeight;
+    private float _dpi = DefaultDpi;
     private string? _deviceId;
 
     /// <param name="environment">Environment variable look-up (for the system language).</param>
     /// <param name="networkAvailable">Whether any network interface is up.</param>
     /// <param name="newId">Makes a fresh device id; by default 32 hex digits from a cryptographic source.</param>
-    public DeviceInfo(IPersistentStore store, Func<string, string?>? environment = null, Func<bool>? networkAvailable = null, Func<string>? newId = null)
+    /// <param name="screen">The engine's screen, which the window host keeps up to date; none keeps facts of its own.</param>
+    public DeviceInfo(IPersistentStore store, Func<string, string?>? environment = null, Func<bool>? networkAvailable = null, Func<string>? newId = null, Screen? screen = null)
     {
         _store = store;
+        _screen = screen;
         _networkAvailable = networkAvailable ?? DefaultNetworkAvailable;
         _newId = newId ?? (() => Guid.NewGuid().ToString("N"));
         SystemLanguage = LanguageFromEnvironment(environment ?? Environment.GetEnvironmentVariable);
@@ -74,11 +81,11 @@ public sealed class DeviceInfo
     public string SystemLanguage { get; init; }
 
     /// <summary>Screen (window) width in pixels; the windowed host sets it, headless runs keep the default.</summary>
-    public int ScreenWidth { get; private set; } = DefaultScreenWidth;
+    public int ScreenWidth => _screen?.Width ?? _screenWidth;
 
-    public int ScreenHeight { get; private set; } = DefaultScreenHeight;
+    public int ScreenHeight => _screen?.Height ?? _screenHeight;
 
-    public float Dpi { get; private set; } = DefaultDpi;
+    public float Dpi => _screen?.Dpi ?? _dpi;
 
     public ScreenOrientation Orientation => ScreenHeight >= ScreenWidth ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
 
@@ -91,13 +98,15 @@ public sealed class DeviceInfo
     {
         if (width > 0 && height > 0)
         {
-            ScreenWidth = width;
-            ScreenHeight = height;
+            _screenWidth = width;
+            _screenHeight = height;
+            _screen?.Set(width, height);
         }
 
         if (float.IsFinite(dpi) && dpi > 0)
         {
-            Dpi = dpi;
+            _dpi = dpi;
+            _screen?.SetDpi(dpi);
         }
     }
 

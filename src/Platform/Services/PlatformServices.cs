@@ -1,4 +1,5 @@
 using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Interface;
 using Frostpeak.Platform.Net;
 
 namespace Frostpeak.Platform.Services;
@@ -32,7 +33,7 @@ public sealed class PlatformServices : EngineSystem
 
     public DeviceInfo Device
     {
-        get => _device ??= new DeviceInfo(Engine.Store);
+        get => _device ??= new DeviceInfo(Engine.Store, screen: Screen.Of(Engine));
         init => _device = value;
     }
 

@@ -1,3 +1,4 @@
+using Frostpeak.Platform.Interface;
 using Frostpeak.Platform.Services;
 using Frostpeak.Platform.Store;
 
@@ -62,6 +63,19 @@ public sealed class DeviceInfoTests
 
         Assert.Equal((1920, 1080, 144f), (device.ScreenWidth, device.ScreenHeight, device.Dpi));
         Assert.Equal(ScreenOrientation.Landscape, device.Orientation);
+    }
+
+    [Fact]
+    public void Screen_facts_follow_the_engines_screen()
+    {
+        using var host = Frostpeak.Platform.Hosting.HeadlessHost.Start();
+        DeviceInfo device = PlatformServices.Of(host.Engine).Device;
+
+        Screen.Of(host.Engine).Set(540, 960);
+        Screen.Of(host.Engine).SetDpi(110f);
+
+        Assert.Equal((540, 960, 110f), (device.ScreenWidth, device.ScreenHeight, device.Dpi));
+        Assert.Equal(ScreenOrientation.Portrait, device.Orientation);
     }
 
     [Fact]

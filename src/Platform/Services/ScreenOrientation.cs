@@ -1,7 +1,0 @@
-namespace Frostpeak.Platform.Services;
-
-public enum ScreenOrientation
-{
-    Portrait,
-    Landscape,
-}

@@ -129,14 +129,14 @@ public static class CommandLine
 
                     break;
                 case "--set":
-                    string? spec = Next();
-                    if (spec == null || !StorePreset.TryParse(spec, out StorePreset? preset, out error))
+                    string? presetText = Next();
+                    if (presetText == null || !StorePreset.TryParse(presetText, out StorePreset? parsed, out error))
                     {
-                        error = spec == null ? "--set needs key:type=value" : error;
+                        error = presetText == null ? "--set needs key:type=value" : error;
                         return null;
                     }
 
-                    o.Presets.Add(preset!);
+                    o.Presets.Add(parsed!);
                     break;
                 case "--export-sounds":
                     o.ExportSoundsDir = Next();

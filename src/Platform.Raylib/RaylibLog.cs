@@ -34,6 +34,13 @@ internal static unsafe class RaylibLog
         }
 
         string message = "raylib: " + Raylib_cs.Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        if (message.Contains("AUDIO: Failed to initialize", StringComparison.Ordinal))
+        {
+            // no sound device is a normal desktop case; the audio sink says "sound is off" once
+            log.Info(message);
+            return;
+        }
+
         switch ((TraceLogLevel)level)
         {
             case TraceLogLevel.Error:

@@ -374,13 +374,19 @@ public sealed class AudioMixerTests
         var buffer = new float[735];
         mixer.Render(buffer);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++)
+        // the runtime itself may allocate on this thread once in a while (tiering, stubs); a real
+        // per-render allocation shows in every round, so the quietest of three rounds must be zero
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3; round++)
         {
-            mixer.Render(buffer);
-        }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++)
+            {
+                mixer.Render(buffer);
+            }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
     }

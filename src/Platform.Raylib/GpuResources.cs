@@ -19,7 +19,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private const int EvictAfterFrames = 180;
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly TextureCache _textures = new(EvictAfterFrames);
     private readonly HashSet<Mesh> _reportedBad = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
     private long _frame;
@@ -31,7 +31,11 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public int MeshCount => _meshes.Count;
 
-    public void BeginFrame() => _frame++;
+    public void BeginFrame()
+    {
+        _frame++;
+        _textures.BeginFrame();
+    }
 
     /// <summary>The GPU mesh, or none when the mesh is empty or broken (logged once).</summary>
     public RlMesh? Mesh(Mesh mesh)
@@ -73,25 +77,7 @@ internal sealed unsafe class GpuResources : IDisposable
         return uploaded;
     }
 
-    public RlTexture Texture(Texture2D texture)
-    {
-        if (_textures.TryGetValue(texture, out GpuTexture? gpu))
-        {
-            gpu.LastUsed = _frame;
-            if (gpu.Version != texture.Version)
-            {
-                TextureUploader.Refresh(gpu.Texture, texture);
-
-                gpu.Version = texture.Version;
-            }
-
-            return gpu.Texture;
-        }
-
-        RlTexture t = TextureUploader.Upload(texture);
-        _textures[texture] = new GpuTexture { Texture = t, Version = texture.Version, LastUsed = _frame };
-        return t;
-    }
+    public RlTexture Texture(Texture2D texture) => _textures.Get(texture);
 
     /// <summary>Frees copies not drawn for a while.</summary>
     public void Evict()
@@ -107,11 +93,6 @@ internal sealed unsafe class GpuResources : IDisposable
             _meshes.Remove(pair.Key);
         }
 
-        foreach (KeyValuePair<Texture2D, GpuTexture> pair in _textures.Where(p => _frame - p.Value.LastUsed > EvictAfterFrames).ToArray())
-        {
-            Raylib_cs.Raylib.UnloadTexture(pair.Value.Texture);
-            _textures.Remove(pair.Key);
-        }
     }
 
     public void Dispose()
@@ -119,11 +100,6 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (GpuMesh m in _meshes.Values)
         {
             Raylib_cs.Raylib.UnloadMesh(m.Mesh);
-        }
-
-        foreach (GpuTexture t in _textures.Values)
-        {
-            Raylib_cs.Raylib.UnloadTexture(t.Texture);
         }
 
         _meshes.Clear();
@@ -237,12 +213,5 @@ internal sealed unsafe class GpuResources : IDisposable
         public long LastUsed;
         public int VertexCount;
         public int IndexCount;
-    }
-
-    private sealed class GpuTexture
-    {
-        public RlTexture Texture;
-        public int Version;
-        public long LastUsed;
     }
 }

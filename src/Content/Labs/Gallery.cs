@@ -129,10 +129,10 @@ public static class Gallery
         status.GameObject.AddComponent(new BlurReadout { Target = statusText });
 
         // a ring round the button filling radially, the way a countdown reads
-        RectTransform ring = Rect(engine, "Burst Ring", panel, new Vector2(1f, 0.5f), new Vector2(-150f, 4f), new Vector2(236f, 236f));
+        RectTransform ring = Rect(engine, "Burst Ring", panel, new Vector2(1f, 0.5f), new Vector2(-150f, 4f), new Vector2(222f, 222f));
         Image ringImage = ring.GameObject.AddComponent(new Image
         {
-            Sprite = UiSprites.Ring(236, 14f, Color.White),
+            Sprite = UiSprites.Ring(222, 12f, Color.White),
             Color = Color.FromHex("#3DE0C8"),
             Type = ImageType.Filled,
             FillMethod = FillMethod.Radial360,

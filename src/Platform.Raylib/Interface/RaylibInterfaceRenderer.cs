@@ -21,7 +21,7 @@ namespace Frostpeak.Platform.Raylib.Interface;
 public static unsafe class RaylibInterfaceRenderer
 {
     private static readonly List<Vector2> s_fan = new();
-    private static UiTextures? s_textures;
+    private static TextureCache? s_textures;
     private static FontCache? s_fonts;
     private static RaylibTextMeasurer? s_measurer;
     private static Texture2D? s_white;
@@ -42,7 +42,7 @@ public static unsafe class RaylibInterfaceRenderer
             RaylibHost.Extensions.Add(new Unloader());
         }
 
-        s_textures ??= new UiTextures();
+        s_textures ??= new TextureCache(evictAfterFrames: 300);
         s_fonts ??= new FontCache(engine.Log);
         s_measurer ??= new RaylibTextMeasurer(s_fonts);
         if (!ReferenceEquals(ui.TextMeasurer, s_measurer))

@@ -1,25 +1,29 @@
-using Frostpeak.Platform.Rendering;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 using Texture2D = Frostpeak.Platform.Rendering.Texture2D;
 
-namespace Frostpeak.Platform.Raylib.Interface;
+namespace Frostpeak.Platform.Raylib;
 
 /// <summary>
-/// GPU copies of the textures the interface draws, uploaded as stored (bottom row first, so a texture
-/// coordinate v is the height from the bottom) and again when their version changes; copies not
-/// drawn for a few seconds are freed.
+/// GPU copies of engine textures, uploaded as stored (bottom row first, so a texture coordinate v is
+/// the height from the bottom, bilinear and clamped) and again when their version changes; copies
+/// not drawn for a while are freed.
 /// </summary>
-internal sealed unsafe class UiTextures
+internal sealed unsafe class TextureCache
 {
-    private const int EvictAfterFrames = 300;
-
     private readonly Dictionary<Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> _stale = new();
+    private readonly int _evictAfterFrames;
     private long _frame;
+
+    public TextureCache(int evictAfterFrames)
+    {
+        _evictAfterFrames = evictAfterFrames;
+    }
 
     public int Count => _entries.Count;
 
+    /// <summary>Counts the frame; about once a second frees copies unused for longer than the eviction window.</summary>
     public void BeginFrame()
     {
         _frame++;
@@ -31,7 +35,7 @@ internal sealed unsafe class UiTextures
         _stale.Clear();
         foreach (KeyValuePair<Texture2D, Entry> pair in _entries)
         {
-            if (_frame - pair.Value.LastUsed > EvictAfterFrames)
+            if (_frame - pair.Value.LastUsed > _evictAfterFrames)
             {
                 _stale.Add(pair.Key);
             }
@@ -51,7 +55,10 @@ internal sealed unsafe class UiTextures
             entry.LastUsed = _frame;
             if (entry.Version != texture.Version)
             {
-                TextureUploader.Refresh(entry.Texture, texture);
+                fixed (byte* p = texture.Pixels)
+                {
+                    Raylib_cs.Raylib.UpdateTexture(entry.Texture, p);
+                }
 
                 entry.Version = texture.Version;
             }
@@ -59,7 +66,7 @@ internal sealed unsafe class UiTextures
             return entry.Texture;
         }
 
-        RlTexture uploaded = TextureUploader.Upload(texture);
+        RlTexture uploaded = Upload(texture);
         _entries[texture] = new Entry { Texture = uploaded, Version = texture.Version, LastUsed = _frame };
         return uploaded;
     }
@@ -72,6 +79,27 @@ internal sealed unsafe class UiTextures
         }
 
         _entries.Clear();
+    }
+
+    private static RlTexture Upload(Texture2D texture)
+    {
+        RlTexture uploaded;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            uploaded = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib_cs.Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(uploaded, TextureWrap.Clamp);
+        return uploaded;
     }
 
     private sealed class Entry

@@ -28,6 +28,9 @@ public sealed class Engine
     private readonly List<Component> _components = new();
     private Component[] _snapshot = Array.Empty<Component>();
     private bool _componentsDirty = true;
+    private const int CompactionFloor = 256;
+    private int _destroyedComponents;
+    private int _destroyedObjects;
     private bool _needsSort;
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingAwake = new();
@@ -657,8 +660,7 @@ public sealed class Engine
             {
                 Guard(c, nameof(Component.OnDestroy), x => x.OnDestroy());
                 c.GameObject.RemoveComponentEntry(c);
-                _components.Remove(c);
-                _componentsDirty = true;
+                _destroyedComponents++;
             }
 
             GameObject[] objects = _pendingDestroyObjects.ToArray();
@@ -667,12 +669,34 @@ public sealed class Engine
             {
                 if (!o.IsDestroyed)
                 {
+                    o.Transform.Parent?.RemoveChildForDestroy(o.Transform);
                     FinishDestroy(o);
                 }
             }
         }
+
+        Sweep();
     }
 
+    // Destroyed entries stay in the lists (every walk skips them) until they are an eighth of a list,
+    // then leave in one pass: a destroy costs the same however big the world is.
+    private void Sweep()
+    {
+        if (_destroyedComponents > CompactionFloor && _destroyedComponents * 8 > _components.Count)
+        {
+            _components.RemoveAll(c => c.IsDestroyed);
+            _destroyedComponents = 0;
+            _componentsDirty = true;
+        }
+
+        if (_destroyedObjects > CompactionFloor && _destroyedObjects * 8 > _objects.Count)
+        {
+            _objects.RemoveAll(o => o.IsDestroyed);
+            _destroyedObjects = 0;
+        }
+    }
+
+    // The children go with their parent, so only the top of a destroyed subtree leaves its parent's list.
     private void FinishDestroy(GameObject gameObject)
     {
         foreach (Transform child in gameObject.Transform.Children.ToArray())
@@ -688,13 +712,11 @@ public sealed class Engine
             }
 
             Guard(c, nameof(Component.OnDestroy), x => x.OnDestroy());
-            _components.Remove(c);
+            _destroyedComponents++;
         }
 
-        _componentsDirty = true;
-        gameObject.Transform.Parent?.RemoveChildForDestroy(gameObject.Transform);
+        _destroyedObjects++;
         gameObject.IsDestroyed = true;
-        _objects.Remove(gameObject);
     }
 
     private void ApplyPendingScene()

@@ -33,6 +33,40 @@ public sealed class LifetimeTests
         Assert.Null(host.Engine.Find("child"));
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(3000)] // past the point where destroyed entries are swept out of the engine's lists
+    public void Mass_destroys_leave_the_survivors_in_creation_order_and_updating(int count)
+    {
+        using var host = HeadlessHost.Start();
+        var objects = new List<GameObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject(host.Engine, i % 2 == 0 ? "even" : "odd");
+            go.AddComponent(new Probe());
+            objects.Add(go);
+        }
+
+        host.Step(1);
+        for (int i = 0; i < count; i += 2)
+        {
+            host.Engine.Destroy(objects[i]);
+        }
+
+        host.Step(1);
+        var survivor = new GameObject(host.Engine, "even");
+        host.Step(1);
+
+        Assert.Same(survivor, host.Engine.Find("even"));
+        Assert.Same(objects[1], host.Engine.Find("odd"));
+        List<Probe> live = host.Engine.FindAll<Probe>();
+        Assert.Equal(count / 2, live.Count);
+        string lastUpdate = live[0].Journal.Last(j => j.EndsWith(".Update", StringComparison.Ordinal));
+        Assert.All(live, p => Assert.Equal(lastUpdate, p.Journal.Last(j => j.EndsWith(".Update", StringComparison.Ordinal))));
+        Assert.StartsWith($"{host.Engine.Time.FrameCount - 1}:", lastUpdate);
+        Assert.Equal(objects.Where((_, i) => i % 2 == 1).ToList(), live.Select(p => p.GameObject).ToList());
+    }
+
     [Fact]
     public void Destroy_with_a_delay_waits_for_game_time()
     {

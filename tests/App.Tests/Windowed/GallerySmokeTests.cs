@@ -38,16 +38,12 @@ public sealed class GallerySmokeTests
         _output = output;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Gallery_runs_sixty_frames_in_a_window_and_its_screenshot_shows_a_picture()
     {
         using VirtualDisplay? display = VirtualDisplay.Ensure(out string reason);
-        if (display == null)
-        {
-            // no display and none could be started: nothing to look at here, which is not a fault
-            _output.WriteLine($"skipped: {reason}");
-            return;
-        }
+        // no display and none could be started: nothing to look at here, which is not a fault
+        Skip.If(display == null, reason);
 
         string dir = Path.Combine(Path.GetTempPath(), "frostpeak-gallery-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "gallery.png");

@@ -186,8 +186,15 @@ public sealed class GlobalManager : Component
 
         // TargetFrameRate: both hosts pace frames at 60 per second themselves.
 
-        // a player who never struck has never had the chance to mute: keep the default volume
-        if (store.GetInt(PrefKeys.Hits) > 0)
+        // the sound starts on; the menu keeps this first-launch value once it exists
+        if (!store.HasKey(PrefKeys.Vol))
+        {
+            store.SetFloat(PrefKeys.Vol, 1f);
+        }
+
+        // a player who never struck has never had the chance to mute: keep the default volume.
+        // A key that is still missing (a store that cannot keep it) is no reason to go silent.
+        if (store.GetInt(PrefKeys.Hits) > 0 && store.HasKey(PrefKeys.Vol))
         {
             AudioMixer.Of(Engine).MasterVolume = store.GetFloat(PrefKeys.Vol);
         }

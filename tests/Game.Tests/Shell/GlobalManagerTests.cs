@@ -107,19 +107,41 @@ public sealed class GlobalManagerTests
     }
 
     [Theory]
-    [InlineData(0, 0f, 1f)]   // never struck: the stored volume is not applied
-    [InlineData(3, 0f, 0f)]
-    [InlineData(3, 1f, 1f)]
-    public void The_stored_volume_is_restored_only_once_the_player_has_struck(int hits, float vol, float master)
+    [InlineData(0, 0f, 1f, 0f)]       // never struck: the stored volume is not applied
+    [InlineData(3, 0f, 0f, 0f)]
+    [InlineData(3, 1f, 1f, 1f)]
+    [InlineData(3, null, 1f, 1f)]     // no volume stored yet: the sound is on, and on it is stored
+    [InlineData(0, null, 1f, 1f)]
+    public void The_stored_volume_is_restored_only_once_the_player_has_struck(int hits, float? vol, float master, float storedAfter)
     {
         var store = new MemoryStore();
         store.SetInt(PrefKeys.Hits, hits);
-        store.SetFloat(PrefKeys.Vol, vol);
+        if (vol is float v)
+        {
+            store.SetFloat(PrefKeys.Vol, v);
+        }
 
         using ShellHarness launch = ShellHarness.Launch(store);
         launch.Host.Step();
 
         Assert.Equal(master, AudioMixer.Of(launch.Engine).MasterVolume);
+        Assert.Equal(storedAfter, store.GetFloat(PrefKeys.Vol));
+    }
+
+    [Fact]
+    public void The_second_launch_after_a_first_run_with_strikes_is_not_muted()
+    {
+        var store = new MemoryStore();
+        using (ShellHarness first = ShellHarness.Launch(store))
+        {
+            first.Host.Step(2);
+            store.SetInt(PrefKeys.Hits, 4);
+        }
+
+        using ShellHarness second = ShellHarness.Launch(store);
+        second.Host.Step();
+
+        Assert.Equal(1f, AudioMixer.Of(second.Engine).MasterVolume);
     }
 
     [Fact]
@@ -276,7 +298,7 @@ public sealed class GlobalManagerTests
                 PrefKeys.LevelMode,
             },
             atCreation);
-        Assert.Equal(new[] { PrefKeys.ConfigTrackAmplitude, PrefKeys.NoVibro }, store.Writes.Skip(atCreation.Length));
+        Assert.Equal(new[] { PrefKeys.ConfigTrackAmplitude, PrefKeys.NoVibro, PrefKeys.Vol }, store.Writes.Skip(atCreation.Length));
     }
 
     [Fact]

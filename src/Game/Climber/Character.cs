@@ -88,6 +88,11 @@ public sealed class Character : Component
     private CircleCollider? _hammerSolid;
     private bool _subscribed;
 
+    // The landing settle in progress: a new charge or a death ends it, and its callbacks check
+    // that they still belong to the live settle before they touch the body or the hammer.
+    private Tween? _settleTween;
+    private int _settleGeneration;
+
     /// <summary>Splash particles for a terrain type; the run controller listens. No step of the climber raises it.</summary>
     public event Action<TerrainType>? CastParticles
     {
@@ -125,6 +130,7 @@ public sealed class Character : Component
             return;
         }
 
+        EndSettle();
         _hammerRb!.Position = BodyLocalPoint(hammerLocalPos);
         if (aShake != null && aShake.IsPlaying)
         {
@@ -362,6 +368,7 @@ public sealed class Character : Component
             return;
         }
 
+        EndSettle();
         SetTrigger("fall");
         BoxCollider? box = GameObject.GetComponentInChildren<BoxCollider>(includeInactive: true);
         if (box != null)
@@ -603,28 +610,46 @@ public sealed class Character : Component
     /// <summary>Landing settle: tilt past the target, then ease onto it, turning about the collider centre.</summary>
     private void Settle(Vector2 normal)
     {
+        EndSettle();
+        int generation = _settleGeneration;
+        bool Live() => generation == _settleGeneration && state != State.Dead;
+
         float a = MathF.Atan2(normal.Y, normal.X) * MathUtil.Rad2Deg - 90f - SettleTilt;
         float target = a + CountRotationDiff(90f, a) / 3f;
         Vector2 center = _bodySolid!.WorldCenter;
         RigidBody bodyRb = _bodyRb!;
 
+        void Turn(float z)
+        {
+            if (Live())
+            {
+                bodyRb.Rotation = z;
+            }
+        }
+
         float first = target - SettleTilt;
-        Tween.Value(body, () => NearestEquivalent(bodyRb.Rotation, first), z => bodyRb.Rotation = z, first, SettleSeconds)
+        _settleTween = Tween.Value(body, () => NearestEquivalent(bodyRb.Rotation, first), Turn, first, SettleSeconds)
             .SetEase(Ease.OutQuad)
-            .SetOnUpdate(() => KeepCenter(center))
+            .SetOnUpdate(() =>
+            {
+                if (Live())
+                {
+                    KeepCenter(center);
+                }
+            })
             .SetOnComplete(() =>
             {
-                if (state == State.Dead)
+                if (!Live())
                 {
                     return;
                 }
 
                 _hammerRb!.Position = BodyLocalPoint(hammerLocalPos);
-                Tween.Value(body, () => NearestEquivalent(bodyRb.Rotation, target), z => bodyRb.Rotation = z, target, SettleSeconds)
+                _settleTween = Tween.Value(body, () => NearestEquivalent(bodyRb.Rotation, target), Turn, target, SettleSeconds)
                     .SetEase(Ease.InOutQuad)
                     .SetOnUpdate(() =>
                     {
-                        if (state == State.Dead)
+                        if (!Live())
                         {
                             return;
                         }
@@ -632,8 +657,24 @@ public sealed class Character : Component
                         KeepCenter(center);
                         lastPosition = body.Transform.Position;
                         lastRotation = body.Transform.Rotation;
+                    })
+                    .SetOnComplete(() =>
+                    {
+                        if (generation == _settleGeneration)
+                        {
+                            _settleTween = null;
+                        }
                     });
             });
+    }
+
+    /// <summary>Stops the landing settle, if one runs; whatever it scheduled no longer acts.</summary>
+    private void EndSettle()
+    {
+        _settleGeneration++;
+        Tween? running = _settleTween;
+        _settleTween = null;
+        running?.Cancel();
     }
 
     /// <summary>Moves the body so that its solid collider's centre stays at <paramref name="center"/>.</summary>

@@ -82,6 +82,53 @@ public sealed class LandingTests
         Assert.Equal(23.333f, MathUtil.ToEuler(c.lastRotation).Z, 2);
     }
 
+    // A charge or a death within the settle's 0.2 s ends it: nothing of the settle turns or moves
+    // the body, snaps the hammer back to its rest or overwrites the stored pose afterwards.
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, 4)]
+    [InlineData(false, 8)]   // in the second half of the settle
+    [InlineData(false, 11)]
+    [InlineData(true, 1)]
+    [InlineData(true, 8)]
+    public void AChargeOrADeathDuringTheSettleEndsIt(bool die, int framesAfterLanding)
+    {
+        using ClimberRig rig = FlatRig();
+        Character c = rig.Character;
+        c.state = State.Fly;
+        rig.BodyRb.Kind = BodyKind.Dynamic;
+        c.BodyHitsGround(Contact(rig, Vector2.UnitY));
+        rig.Step(framesAfterLanding);
+
+        if (die)
+        {
+            c.HandleDie();
+        }
+        else
+        {
+            c.StartCharge();
+        }
+
+        Assert.False(Frostpeak.Platform.Tweens.Tweener.Of(rig.Engine).IsTweening(rig.Body), "the settle still runs");
+        float rotation = rig.BodyRb.Rotation;
+        Vector2 position = rig.BodyRb.Position;
+        Vector3 savedPosition = c.lastPosition;
+        Quaternion savedRotation = c.lastRotation;
+        Vector2 hammerRest = new(rig.Body.Transform.TransformPoint(c.hammerLocalPos).X, rig.Body.Transform.TransformPoint(c.hammerLocalPos).Y);
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Step();
+            Assert.Equal(savedPosition, c.lastPosition);
+            Assert.Equal(savedRotation, c.lastRotation);
+            if (!die)
+            {
+                Assert.Equal(rotation, rig.BodyRb.Rotation);
+                Assert.Equal(position, rig.BodyRb.Position);
+                Assert.True(Vector2.Distance(hammerRest, rig.HammerRb.Position) > 0.05f, $"frame {i}: the hammer was put back to its rest");
+            }
+        }
+    }
+
     [Fact]
     public void SettleStartsFromTheCurrentAngleTheShortWayRound()
     {

@@ -716,7 +716,7 @@ public sealed class Character : Component
             });
     }
 
-    /// <summary>True when the trigger overlaps (or sits inside) anything that is not part of this climber.</summary>
+    /// <summary>True when the trigger overlaps (or sits inside) anything, not part of this climber, that its end collides with.</summary>
     private bool TouchesOthers(CircleCollider? trigger)
     {
         if (trigger == null)
@@ -725,7 +725,7 @@ public sealed class Character : Component
         }
 
         _probe ??= new ClimberProbe(Engine, Transform);
-        return _probe.Touches(trigger.WorldCenter, ClimberProbe.WorldRadius(trigger));
+        return _probe.Touches(trigger.WorldCenter, ClimberProbe.WorldRadius(trigger), trigger.GameObject.Layer);
     }
 
     private Vector2 BodyLocalPoint(Vector3 local)

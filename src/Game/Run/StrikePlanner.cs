@@ -135,11 +135,11 @@ public sealed class StrikePlanner
             Vector2 c = pivot + length * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             if (!armed)
             {
-                armed = FirstTouch(c, g.HammerTriggerRadius, solidOnly: false) == null;
+                armed = FirstTouch(c, g.HammerTriggerRadius, solidOnly: false, _character.hammer.Layer) == null;
                 continue;
             }
 
-            struck = FirstTouch(c, g.HammerRadius, solidOnly: true);
+            struck = FirstTouch(c, g.HammerRadius, solidOnly: true, _character.hammer.Layer);
             if (struck != null)
             {
                 planted = c;
@@ -166,7 +166,7 @@ public sealed class StrikePlanner
             Vector2 at = planted + radius * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
             if (!bodyArmed)
             {
-                bodyArmed = FirstTouch(at + Rotate(g.BodyTriggerOffset, z), g.BodyTriggerRadius, solidOnly: false) == null;
+                bodyArmed = FirstTouch(at + Rotate(g.BodyTriggerOffset, z), g.BodyTriggerRadius, solidOnly: false, _character.body.Layer) == null;
             }
 
             for (int s = 1; s <= subSteps; s++)
@@ -178,7 +178,7 @@ public sealed class StrikePlanner
                     continue;
                 }
 
-                Collider? ground = FirstTouch(p + Rotate(g.BodySolidOffset, z), g.BodySolidRadius, solidOnly: true);
+                Collider? ground = FirstTouch(p + Rotate(g.BodySolidOffset, z), g.BodySolidRadius, solidOnly: true, _character.body.Layer);
                 if (ground != null)
                 {
                     TerrainPiece? landPiece = TerrainPiece.Of(ground);
@@ -198,10 +198,11 @@ public sealed class StrikePlanner
         return new StrikePlan(k, length, hammerStart, struck, piece!.type, true, planted, null, null, false, g.Body);
     }
 
-    private Collider? FirstTouch(Vector2 center, float radius, bool solidOnly)
+    // Only what the end's layer collides with counts, as for the climber itself.
+    private Collider? FirstTouch(Vector2 center, float radius, bool solidOnly, int layer)
     {
         _hits.Clear();
-        PhysicsWorld.Of(_engine).OverlapCircleAll(center, radius, _hits);
+        PhysicsWorld.Of(_engine).OverlapCircleAll(center, radius, _hits, ClimberProbe.CollisionMask(_engine, layer));
         foreach (Collider c in _hits)
         {
             if ((!solidOnly || !c.IsTrigger) && !IsOwn(c))

@@ -176,6 +176,39 @@ public sealed class StrikeTests
         Assert.Same(rig.Pieces[1], struck[0]);
     }
 
+    // A wide trigger zone (a cave zone, a gem, a marker) round the whole climb. On a layer the ends
+    // do not collide with it never keeps a solid circle off; on one they do, the hammer stays off.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void OnlyCollidersTheEndCollidesWithKeepItsSolidCircleOff(bool zoneCollides, bool flies)
+    {
+        using ClimberRig rig = SlopeRig(TerrainType.Ice, more: r =>
+        {
+            r.Engine.Layers.Define("zone");
+            var zone = new GameObject(r.Engine, "Zone") { Layer = r.Engine.Layers.NameToLayer("zone") };
+            zone.Transform.Position = new Vector3(0f, 2f, 0f);
+            zone.AddComponent(new BoxCollider { Size = new Vector2(30f, 30f), IsTrigger = true });
+            PhysicsWorld.Of(r.Engine).SetLayerCollision("hammer", "zone", zoneCollides);
+            PhysicsWorld.Of(r.Engine).SetLayerCollision("Character", "zone", zoneCollides);
+        });
+        Vector2 start = rig.BodyRb.Position;
+
+        rig.ChargeAndRelease(30);
+        List<State> states = StepRecording(rig, () => rig.Character.state == State.Idle, 400);
+
+        Assert.Equal(flies, states.Contains(State.Fly));
+        if (flies)
+        {
+            Assert.Equal(State.Idle, rig.Character.state);
+            Assert.True(rig.BodyRb.Position.Y > start.Y + 1f, $"landed at {rig.BodyRb.Position}");
+        }
+        else
+        {
+            Assert.False(rig.HammerSolid.Enabled);
+        }
+    }
+
     // t = 1.2 × the strike's duration; the model somersaults only when t > 0.3.
     [Theory]
     [InlineData(0.10, false)]

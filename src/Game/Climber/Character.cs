@@ -93,6 +93,9 @@ public sealed class Character : Component
     private Tween? _settleTween;
     private int _settleGeneration;
 
+    // What the trail followed before a death cleared it; a revive gives it back.
+    private GameObject? _traceCircle;
+
     /// <summary>Splash particles for a terrain type; the run controller listens. No step of the climber raises it.</summary>
     public event Action<TerrainType>? CastParticles
     {
@@ -379,6 +382,7 @@ public sealed class Character : Component
 
         if (trace != null)
         {
+            _traceCircle = trace.circle ?? _traceCircle;
             trace.circle = null;
         }
 
@@ -419,6 +423,11 @@ public sealed class Character : Component
         }
 
         ToDefState();
+        if (trace != null && trace.circle == null)
+        {
+            trace.circle = _traceCircle ?? hammer;
+        }
+
         _bodyRb!.Position = new Vector2(lastPosition.X, lastPosition.Y);
 
         // signed, as the settle left it: read back as 0..360 a slight backward lean would make the

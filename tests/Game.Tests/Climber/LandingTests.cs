@@ -283,6 +283,30 @@ public sealed class LandingTests
     }
 
     [Fact]
+    public void AfterAReviveTheHandleIsBackAndTheNextStrikeDrawsItsTrailAgain()
+    {
+        using ClimberRig rig = FlatRig();
+        Character c = rig.Character;
+        c.HandleDie();
+        rig.Step(10);
+        Assert.False(rig.Model.handle.ActiveSelf);
+
+        c.Revive();
+        rig.Step();
+        Assert.True(rig.Model.handle.ActiveSelf);
+        Assert.True(rig.Hammer.ActiveSelf);
+
+        c.StartCharge();
+        rig.Step(3);
+        c.Hit();
+        rig.Step(5);
+
+        Assert.Same(rig.Hammer, rig.Trace.circle);
+        Assert.True(rig.Trace.draw);
+        Assert.True(rig.Trace.GetComponent<Frostpeak.Platform.Rendering.MeshFilter>()!.Mesh.VertexCount > 0);
+    }
+
+    [Fact]
     public void ReviveRestoresTheLastSettledPoseAndTheCameraFollowsAgain()
     {
         using ClimberRig rig = FlatRig();

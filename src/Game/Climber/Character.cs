@@ -544,11 +544,13 @@ public sealed class Character : Component
         }
         else if (state == State.Fly)
         {
-            // deliberately unwrapped: the body may turn the long way when the heading crosses ±180°
+            // Steer from the equivalent of the current angle nearest the heading: the settle may leave
+            // the body at any multiple of a turn (−216.67° after an overhang), and steering from that
+            // raw value would spin the body most of a turn in one flight.
             Vector2 v = _bodyRb!.Velocity;
             float a = MathF.Atan2(v.Y, v.X) * MathUtil.Rad2Deg + 90f;
             float c = _bodyRb.Rotation;
-            _bodyRb.Rotation = c + (a - c) / 20f;
+            _bodyRb.Rotation = c + MathUtil.DeltaAngle(c, a) / 20f;
         }
     }
 

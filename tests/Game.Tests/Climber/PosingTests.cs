@@ -116,8 +116,14 @@ public sealed class PosingTests
         Assert.False(rig.HammerSolid.Enabled);
     }
 
-    [Fact]
-    public void FlightSteeringIsNotWrappedAroundTheCircle()
+    // Body angle before the frame, the clockwise heading of its velocity (a = heading + 90), and the
+    // angle after one frame: 1/20 of the way towards a, from the equivalent of the angle nearest a.
+    [Theory]
+    [InlineData(0f, 60f, 7.5f)]
+    [InlineData(10f, 170f, 4.5f)]              // a = 260: the short way is back through 0, not forward 250°
+    [InlineData(-216.67f, 45f, -217.0865f)]    // after an overhang landing: 8.33° away, not 351.67°
+    [InlineData(383.33f, 20f, 387.6635f)]     // a = 110, 86.67° ahead of the 23.33° the body shows
+    public void FlightSteeringTurnsTheShortWayTowardsTheHeading(float angle, float headingDegrees, float expected)
     {
         using ClimberRig rig = Rig();
         Character c = rig.Character;
@@ -125,22 +131,55 @@ public sealed class PosingTests
         rig.BodyRb.Kind = BodyKind.Dynamic;
         rig.BodyRb.GravityScale = 0f;
         rig.HammerRb.Kind = BodyKind.Kinematic;
-        rig.BodyRb.Rotation = 10f;
+        rig.BodyRb.Rotation = angle;
 
         // up in the air, clear of the ground
         rig.BodyRb.Position += new Vector2(0f, 3f);
 
-        // with the hammer up and a little to the right, the clockwise heading is 170°: a = 260
-        float heading = 170f * MathUtil.Deg2Rad;
+        // the hammer placed so that the clockwise sweep round it runs along the heading
+        float heading = headingDegrees * MathUtil.Deg2Rad;
         rig.Joint.Distance = 2f;
         rig.HammerRb.Position = rig.BodyRb.Position + 2f * new Vector2(MathF.Sin(heading), -MathF.Cos(heading));
         Vector2 toHammer = rig.HammerRb.Position - rig.BodyRb.Position;
         Vector2 velocity = Vector2.Normalize(new Vector2(-toHammer.Y, toHammer.X));
-        Assert.Equal(170f, MathF.Atan2(velocity.Y, velocity.X) * MathUtil.Rad2Deg, 1);
+        Assert.Equal(headingDegrees, MathF.Atan2(velocity.Y, velocity.X) * MathUtil.Rad2Deg, 1);
 
         rig.Step();
 
-        // 10 + (260 − 10) / 20, not 10 + (−100 − 10) / 20
-        Assert.InRange(rig.BodyRb.Rotation, 22.3f, 22.7f);
+        Assert.InRange(rig.BodyRb.Rotation, expected - 0.2f, expected + 0.2f);
+    }
+
+    [Fact]
+    public void AFlightAfterAnOverhangLandingTurnsLessThanAHalfTurn()
+    {
+        using ClimberRig rig = Rig();
+        Character c = rig.Character;
+
+        // an overhang landing: the face's normal points down, the settle leaves −216.67°
+        c.state = State.Fly;
+        rig.BodyRb.Kind = BodyKind.Dynamic;
+        var contact = new ContactPoint(rig.BodySolid.WorldCenter, -Vector2.UnitY);
+        c.BodyHitsGround(new Collision(rig.Pieces[0], rig.BodySolid, new[] { contact }));
+        rig.Step(20);
+        Assert.Equal(-216.67f, rig.BodyRb.Rotation, 1);
+
+        // then a vault round a hammer planted up and to the right, in the air
+        c.state = State.Fly;
+        rig.BodyRb.Kind = BodyKind.Dynamic;
+        rig.BodyRb.GravityScale = 0f;
+        rig.HammerRb.Kind = BodyKind.Kinematic;
+        rig.BodyRb.Position += new Vector2(0f, 3f);
+        rig.Joint.Distance = 1.5f;
+        rig.HammerRb.Position = rig.BodyRb.Position + new Vector2(1f, 1.1f);
+        float turned = 0f;
+        float last = rig.BodyRb.Rotation;
+        for (int i = 0; i < 30; i++)
+        {
+            rig.Step();
+            turned += Math.Abs(rig.BodyRb.Rotation - last);
+            last = rig.BodyRb.Rotation;
+        }
+
+        Assert.True(turned < 180f, $"the body turned {turned}° in one flight");
     }
 }

@@ -182,15 +182,15 @@ public sealed class GlobalManager : Component
         store.SetBool(PrefKeys.ConfigTrackAmplitude, false);
         store.SetBool(PrefKeys.NoVibro, true);
 
-        StartRemoteConfiguration();
-
-        // TargetFrameRate: both hosts pace frames at 60 per second themselves.
-
         // the sound starts on; the menu keeps this first-launch value once it exists
         if (!store.HasKey(PrefKeys.Vol))
         {
             store.SetFloat(PrefKeys.Vol, 1f);
         }
+
+        StartRemoteConfiguration();
+
+        // TargetFrameRate: both hosts pace frames at 60 per second themselves.
 
         // a player who never struck has never had the chance to mute: keep the default volume.
         // A key that is still missing (a store that cannot keep it) is no reason to go silent.

@@ -201,6 +201,7 @@ public sealed class StrikeTests
         if (flies)
         {
             Assert.Equal(State.Idle, rig.Character.state);
+            rig.Step(20);
             Assert.True(rig.BodyRb.Position.Y > start.Y + 1f, $"landed at {rig.BodyRb.Position}");
         }
         else
@@ -226,6 +227,10 @@ public sealed class StrikeTests
 
         Assert.Equal(State.Fly, c.state);
         Assert.Equal(somersault, Tween.IsTweening(rig.Model.GameObject));
+
+        // the body hangs where it is, so no landing cuts the somersault short
+        c.hammerSpeed = 0f;
+        rig.BodyRb.GravityScale = 0f;
         if (!somersault)
         {
             return;

@@ -184,10 +184,11 @@ public sealed class RemoteConfigTests
         Assert.Equal(plain.Concat(switches), FetchWrites(store));
     }
 
-    /// <summary>The writes after the first frame's own (vibration off is its last).</summary>
+    /// <summary>The writes after the first frame's own (vibration off, or the first launch's volume, is its last).</summary>
     private static IEnumerable<string> FetchWrites(RecordingStore store)
     {
-        int firstFrameEnd = store.Writes.ToList().LastIndexOf(PrefKeys.NoVibro);
+        List<string> writes = store.Writes.ToList();
+        int firstFrameEnd = Math.Max(writes.LastIndexOf(PrefKeys.NoVibro), writes.LastIndexOf(PrefKeys.Vol));
         Assert.True(firstFrameEnd >= 0, "the first frame did not run");
         return store.Writes.Skip(firstFrameEnd + 1);
     }
@@ -267,9 +268,9 @@ public sealed class RemoteConfigTests
         Assert.Equal(GlobalValues.InitialGemsReward, GlobalValues.Of(launch.Engine).gemsReward);
         Assert.DoesNotContain(launch.Host.LogSink.Lines, l => l.Contains("remote configuration"));
 
-        // only the first frame's own two writes happened
+        // only the first frame's own writes happened (the volume: this is a first launch)
         IEnumerable<string> changed = launch.Store.All().Except(before!).Select(e => e.Key);
-        Assert.Equal(new[] { PrefKeys.ConfigTrackAmplitude, PrefKeys.NoVibro }.Order(), changed.Order());
+        Assert.Equal(new[] { PrefKeys.ConfigTrackAmplitude, PrefKeys.NoVibro, PrefKeys.Vol }.Order(), changed.Order());
     }
 
     [Fact]

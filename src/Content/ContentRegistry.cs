@@ -13,9 +13,10 @@ public static class ContentRegistry
         RegisterSounds(engine);
         GlobalManagerTemplate.Register(engine);
         Labs.PhysicsLab.Register(engine);
-        Characters.CharModel0.Register(engine);
+        Characters.CharacterModels.RegisterAll(engine);
         Labs.ClimberLab.Register(engine);
         Labs.Gallery.Register(engine);
+        Labs.CharacterLab.Register(engine);
     }
 
     /// <summary>The synthesized clips, cached on disk beside the store when there is a data folder.</summary>

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Frostpeak.Game.Climber;
-using Frostpeak.Platform.Animation;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Rendering;
 
@@ -8,13 +6,9 @@ namespace Frostpeak.Content.Characters;
 
 /// <summary>
 /// The first climber's look, "CharModel0": a stocky mountaineer in a red jacket and yellow beanie,
-/// with goggles, a backpack and an ice axe, built from lit, faceted primitives. The model sits in the
-/// body's frame (origin at the hips' height, feet 0.45 below) and faces +x. Its figure leans forward a
-/// little, since the climber settles leaning back against the slope. The parts the climber poses:
-/// <c>armLeft</c> and <c>armRight</c> (each with its forearm as first child, hanging along −y when
-/// their local rotation is (90°, 0, 0)), <c>handle</c> in the right mitten (its first child the
-/// shaft, whose first child holds the stretchable pole) and <c>axe</c>, the head the climber moves
-/// onto its hammer. An animator plays the five climber clips on the figure.
+/// with goggles, a backpack and an ice axe, built from lit, faceted primitives on the shared
+/// <see cref="ModelKit"/> frame. Its figure leans forward a little, since the climber settles leaning
+/// back against the slope. The same mountaineer in other colours is "CharModel16".
 /// </summary>
 public static class CharModel0
 {
@@ -29,149 +23,79 @@ public static class CharModel0
     /// <summary>The pole's stretch puts its far end at 0.7 × the reach; the mesh holder scales that back to the reach.</summary>
     public const float PoleStretch = 1f / 0.7f;
 
-    private static readonly Color Jacket = Color.FromHex("#E0452B");
-    private static readonly Color JacketDark = Color.FromHex("#A8321F");
-    private static readonly Color Trousers = Color.FromHex("#2B3A67");
-    private static readonly Color Boots = Color.FromHex("#5A3A22");
-    private static readonly Color Skin = Color.FromHex("#F1C27D");
-    private static readonly Color Beanie = Color.FromHex("#F2B33D");
-    private static readonly Color Pompom = Color.FromHex("#FFF6E8");
-    private static readonly Color Goggles = Color.FromHex("#1B1F2A");
-    private static readonly Color Lens = Color.FromHex("#3DE0C8");
-    private static readonly Color Pack = Color.FromHex("#2F6F9F");
-    private static readonly Color Mitten = Color.FromHex("#2B3A67");
-    private static readonly Color Steel = Color.FromHex("#B7C2CC");
-    private static readonly Color SteelDark = Color.FromHex("#4A5560");
-    private static readonly Color Wood = Color.FromHex("#8B5A2B");
+    /// <summary>The colours of the mountaineer's kit.</summary>
+    internal sealed record Palette(
+        Color Jacket,
+        Color JacketDark,
+        Color Trousers,
+        Color Boots,
+        Color Skin,
+        Color Beanie,
+        Color Pompom,
+        Color Goggles,
+        Color Lens,
+        Color Pack,
+        Color Mitten,
+        Color Steel,
+        Color SteelDark,
+        Color Wood);
+
+    internal static readonly Palette Red = new(
+        Jacket: Color.FromHex("#E0452B"),
+        JacketDark: Color.FromHex("#A8321F"),
+        Trousers: Color.FromHex("#2B3A67"),
+        Boots: Color.FromHex("#5A3A22"),
+        Skin: Color.FromHex("#F1C27D"),
+        Beanie: Color.FromHex("#F2B33D"),
+        Pompom: Color.FromHex("#FFF6E8"),
+        Goggles: Color.FromHex("#1B1F2A"),
+        Lens: Color.FromHex("#3DE0C8"),
+        Pack: Color.FromHex("#2F6F9F"),
+        Mitten: Color.FromHex("#2B3A67"),
+        Steel: Color.FromHex("#B7C2CC"),
+        SteelDark: Color.FromHex("#4A5560"),
+        Wood: Color.FromHex("#8B5A2B"));
 
     public static void Register(Engine engine) => engine.Templates.Register(TemplateName, Build);
 
-    public static GameObject Build(Engine engine)
+    public static GameObject Build(Engine engine) => Build(engine, TemplateName, Red);
+
+    internal static GameObject Build(Engine engine, string name, Palette p)
     {
-        var root = new GameObject(engine, TemplateName);
-        CharacterModel model = root.AddComponent<CharacterModel>();
+        var kit = new ModelKit(engine, name);
 
-        var figure = new GameObject(engine, ClimberClips.Figure, root.Transform);
-        figure.Transform.LocalPosition = FeetInBody;
-        figure.Transform.LocalEulerAngles = new Vector3(0f, 0f, FigureLean);
-
-        BuildLegs(engine, figure);
-        BuildTorso(engine, figure);
-        BuildHead(engine, figure);
-        (GameObject armLeft, GameObject armRight) = BuildArms(engine, figure);
-        model.armLeft = armLeft;
-        model.armRight = armRight;
-        model.handle = BuildHandle(engine, armRight.Transform.GetChild(0)!.GameObject);
-        model.axe = BuildAxe(engine, root);
-
-        root.AddComponent(new Animator { Controller = ClimberClips.Controller(FeetInBody, FigureLean) });
-        return root;
-    }
-
-    private static void BuildLegs(Engine engine, GameObject figure)
-    {
-        foreach ((string name, float z, Color boot) in new[] { ("legLeft", 0.065f, Boots), ("legRight", -0.065f, Boots) })
+        (GameObject legLeft, GameObject legRight) = kit.Legs(0.3f, 0.065f);
+        foreach (GameObject hip in new[] { legLeft, legRight })
         {
-            var hip = new GameObject(engine, name, figure.Transform);
-            hip.Transform.LocalPosition = new Vector3(0f, 0.3f, z);
-            Part(engine, hip, "trouser", PrimitiveMeshes.Box(new Vector3(0.12f, 0.27f, 0.1f)), Trousers, new Vector3(0f, -0.13f, 0f));
-            Part(engine, hip, "boot", PrimitiveMeshes.Box(new Vector3(0.19f, 0.08f, 0.115f)), boot, new Vector3(0.035f, -0.265f, 0f));
-        }
-    }
-
-    private static void BuildTorso(Engine engine, GameObject figure)
-    {
-        var torso = new GameObject(engine, "torso", figure.Transform);
-        torso.Transform.LocalPosition = new Vector3(0f, 0.48f, 0f);
-        Part(engine, torso, "jacket", PrimitiveMeshes.Capsule(0.145f, 0.44f, 8, 2), Jacket, Vector3.Zero);
-        Part(engine, torso, "zip", PrimitiveMeshes.Box(new Vector3(0.02f, 0.3f, 0.04f)), JacketDark, new Vector3(0.142f, 0.02f, 0f));
-        Part(engine, torso, "pack", PrimitiveMeshes.Box(new Vector3(0.13f, 0.27f, 0.22f)), Pack, new Vector3(-0.18f, 0.03f, 0f));
-        Part(engine, torso, "packTop", PrimitiveMeshes.Cylinder(0.07f, 0.2f, 6), Trousers, new Vector3(-0.2f, 0.19f, 0f), new Vector3(90f, 0f, 0f));
-    }
-
-    private static void BuildHead(Engine engine, GameObject figure)
-    {
-        var head = new GameObject(engine, "head", figure.Transform);
-        head.Transform.LocalPosition = new Vector3(0.01f, 0.7f, 0f);
-        Part(engine, head, "scarf", PrimitiveMeshes.Cylinder(0.1f, 0.06f, 7), Pack, new Vector3(0f, 0.01f, 0f));
-        Part(engine, head, "face", PrimitiveMeshes.Sphere(0.118f, 1), Skin, new Vector3(0.005f, 0.125f, 0f));
-        Part(engine, head, "nose", PrimitiveMeshes.Sphere(0.03f, 0), Skin, new Vector3(0.125f, 0.105f, 0f));
-        Part(engine, head, "beanie", PrimitiveMeshes.Cone(0.125f, 0.16f, 7), Beanie, new Vector3(-0.005f, 0.17f, 0f), new Vector3(0f, 0f, 8f));
-        Part(engine, head, "cuff", PrimitiveMeshes.Cylinder(0.127f, 0.045f, 7), Beanie, new Vector3(0f, 0.175f, 0f));
-        Part(engine, head, "pompom", PrimitiveMeshes.Sphere(0.045f, 0), Pompom, new Vector3(-0.03f, 0.335f, 0f));
-        Part(engine, head, "goggleBand", PrimitiveMeshes.Box(new Vector3(0.05f, 0.045f, 0.245f)), Goggles, new Vector3(0.075f, 0.14f, 0f));
-        GameObject lens = Part(engine, head, "lens", PrimitiveMeshes.Box(new Vector3(0.03f, 0.04f, 0.16f)), Lens, new Vector3(0.107f, 0.142f, 0f));
-        lens.GetComponent<MeshRenderer>()!.SharedMaterial = Material.Lit(Lens, gloss: 0.9f);
-    }
-
-    private static (GameObject Left, GameObject Right) BuildArms(Engine engine, GameObject figure)
-    {
-        // the shoulders' frame is turned so that the climber's (90°, 0, 0) arm pose hangs the arms down
-        var shoulders = new GameObject(engine, "shoulders", figure.Transform);
-        shoulders.Transform.LocalPosition = new Vector3(0f, 0.62f, 0f);
-        shoulders.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
-
-        GameObject left = Arm(engine, shoulders, figure, "armLeft", 0.17f);
-        GameObject right = Arm(engine, shoulders, figure, "armRight", -0.17f);
-        return (left, right);
-    }
-
-    private static GameObject Arm(Engine engine, GameObject shoulders, GameObject figure, string name, float z)
-    {
-        var arm = new GameObject(engine, name, shoulders.Transform);
-        arm.Transform.Position = figure.Transform.TransformPoint(new Vector3(0f, 0.62f, z));
-        arm.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-
-        var forearm = new GameObject(engine, name + "Fore", arm.Transform);
-        forearm.Transform.LocalPosition = new Vector3(0f, -0.19f, 0f);
-
-        Part(engine, arm, "sleeve", PrimitiveMeshes.Box(new Vector3(0.095f, 0.21f, 0.095f)), Jacket, new Vector3(0f, -0.09f, 0f));
-        Part(engine, forearm, "cuff", PrimitiveMeshes.Box(new Vector3(0.085f, 0.15f, 0.085f)), JacketDark, new Vector3(0f, -0.06f, 0f));
-        Part(engine, forearm, "mitten", PrimitiveMeshes.Sphere(0.055f, 1), Mitten, new Vector3(0f, -0.16f, 0f));
-        return arm;
-    }
-
-    private static GameObject BuildHandle(Engine engine, GameObject forearm)
-    {
-        var handle = new GameObject(engine, "handle", forearm.Transform);
-        handle.Transform.LocalPosition = new Vector3(0f, -0.16f, 0f);
-        handle.AddComponent<Handle>();
-
-        // The shaft's y scale follows the reach; its y runs in depth, across the thin side of the
-        // pole, so the pole keeps its width while the handle stretches it to the hammer.
-        var shaft = new GameObject(engine, "shaft", handle.Transform);
-        shaft.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
-        var pole = new GameObject(engine, "pole", shaft.Transform);
-        pole.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-        pole.Transform.LocalScale = new Vector3(1f, 1f, PoleStretch);
-        pole.AddComponent(new MeshFilter { SharedMesh = HandleMesh.Build(halfWidth: 0.03f, nearHalfDepth: 0.003f, farHalfDepth: 0.0004f, length: 0.3f) });
-        pole.AddComponent(new MeshRenderer { SharedMaterial = Material.Lit(Wood, gloss: 0.2f), Enabled = false });
-        return handle;
-    }
-
-    private static GameObject BuildAxe(Engine engine, GameObject root)
-    {
-        // the head of the ice axe around the hammer's centre: +x points away from the climber, the
-        // pick leads (−y) in the clockwise swing, the hammer face trails (+y)
-        var axe = new GameObject(engine, "axe", root.Transform);
-        Part(engine, axe, "block", PrimitiveMeshes.Box(new Vector3(0.1f, 0.15f, 0.085f)), Steel, Vector3.Zero);
-        Part(engine, axe, "pick", PrimitiveMeshes.Cone(0.05f, 0.3f, 5), SteelDark, new Vector3(-0.01f, -0.06f, 0f), new Vector3(0f, 0f, 170f));
-        Part(engine, axe, "face", PrimitiveMeshes.Box(new Vector3(0.08f, 0.12f, 0.08f)), SteelDark, new Vector3(0f, 0.12f, 0f));
-        Part(engine, axe, "ferrule", PrimitiveMeshes.Cylinder(0.038f, 0.12f, 6), SteelDark, new Vector3(-0.08f, 0f, 0f), new Vector3(0f, 0f, 90f));
-        return axe;
-    }
-
-    private static GameObject Part(Engine engine, GameObject parent, string name, Mesh mesh, Color color, Vector3 position, Vector3? euler = null)
-    {
-        var go = new GameObject(engine, name, parent.Transform);
-        go.Transform.LocalPosition = position;
-        if (euler is Vector3 e)
-        {
-            go.Transform.LocalEulerAngles = e;
+            kit.Part(hip, "trouser", PrimitiveMeshes.Box(new Vector3(0.12f, 0.27f, 0.1f)), p.Trousers, new Vector3(0f, -0.13f, 0f));
+            kit.Part(hip, "boot", PrimitiveMeshes.Box(new Vector3(0.19f, 0.08f, 0.115f)), p.Boots, new Vector3(0.035f, -0.265f, 0f));
         }
 
-        go.AddComponent(new MeshFilter { SharedMesh = mesh });
-        go.AddComponent(new MeshRenderer { SharedMaterial = Material.Lit(color, gloss: 0.15f) });
-        return go;
+        GameObject torso = kit.Torso(0.48f);
+        kit.Part(torso, "jacket", PrimitiveMeshes.Capsule(0.145f, 0.44f, 8, 2), p.Jacket, Vector3.Zero);
+        kit.Part(torso, "zip", PrimitiveMeshes.Box(new Vector3(0.02f, 0.3f, 0.04f)), p.JacketDark, new Vector3(0.142f, 0.02f, 0f));
+        kit.Part(torso, "pack", PrimitiveMeshes.Box(new Vector3(0.13f, 0.27f, 0.22f)), p.Pack, new Vector3(-0.18f, 0.03f, 0f));
+        kit.Part(torso, "packTop", PrimitiveMeshes.Cylinder(0.07f, 0.2f, 6), p.Trousers, new Vector3(-0.2f, 0.19f, 0f), new Vector3(90f, 0f, 0f));
+
+        GameObject head = kit.Head(new Vector3(0.01f, 0.7f, 0f));
+        kit.Part(head, "scarf", PrimitiveMeshes.Cylinder(0.1f, 0.06f, 7), p.Pack, new Vector3(0f, 0.01f, 0f));
+        kit.Part(head, "face", PrimitiveMeshes.Sphere(0.118f, 1), p.Skin, new Vector3(0.005f, 0.125f, 0f));
+        kit.Part(head, "nose", PrimitiveMeshes.Sphere(0.03f, 0), p.Skin, new Vector3(0.125f, 0.105f, 0f));
+        kit.Part(head, "beanie", PrimitiveMeshes.Cone(0.125f, 0.16f, 7), p.Beanie, new Vector3(-0.005f, 0.17f, 0f), new Vector3(0f, 0f, 8f));
+        kit.Part(head, "cuff", PrimitiveMeshes.Cylinder(0.127f, 0.045f, 7), p.Beanie, new Vector3(0f, 0.175f, 0f));
+        kit.Part(head, "pompom", PrimitiveMeshes.Sphere(0.045f, 0), p.Pompom, new Vector3(-0.03f, 0.335f, 0f));
+        kit.Part(head, "goggleBand", PrimitiveMeshes.Box(new Vector3(0.05f, 0.045f, 0.245f)), p.Goggles, new Vector3(0.075f, 0.14f, 0f));
+        kit.Part(head, "lens", PrimitiveMeshes.Box(new Vector3(0.03f, 0.04f, 0.16f)), p.Lens, new Vector3(0.107f, 0.142f, 0f), gloss: 0.9f);
+
+        kit.Arms(0.62f, 0.17f, 0.19f, kit.Sleeves(p.Jacket, p.JacketDark, p.Mitten));
+        kit.Handle(0.16f, p.Wood);
+
+        // the head of the ice axe: the pick leads in the clockwise swing, the hammer face trails
+        GameObject axe = kit.Axe();
+        kit.Part(axe, "block", PrimitiveMeshes.Box(new Vector3(0.1f, 0.15f, 0.085f)), p.Steel, Vector3.Zero);
+        kit.Part(axe, "pick", PrimitiveMeshes.Cone(0.05f, 0.3f, 5), p.SteelDark, new Vector3(-0.01f, -0.06f, 0f), new Vector3(0f, 0f, 170f));
+        kit.Part(axe, "face", PrimitiveMeshes.Box(new Vector3(0.08f, 0.12f, 0.08f)), p.SteelDark, new Vector3(0f, 0.12f, 0f));
+        kit.Part(axe, "ferrule", PrimitiveMeshes.Cylinder(0.038f, 0.12f, 6), p.SteelDark, new Vector3(-0.08f, 0f, 0f), new Vector3(0f, 0f, 90f));
+        return kit.Finish();
     }
 }

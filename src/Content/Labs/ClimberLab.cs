@@ -140,6 +140,9 @@ public static class ClimberLab
 
         Character character = ClimberBuilder.Build(engine, Start);
         level.character = character;
+
+        // the lab has no start screen: its run is under way from the first frame
+        level.gameStarted = true;
         follower.mainCharacter = character.body;
         report.character = character;
 

@@ -3,17 +3,16 @@ using Frostpeak.Platform.Physics;
 
 namespace Frostpeak.Game.Climber;
 
-/// <summary>Watches the triggers the body enters: volcano craters and eagles.</summary>
+/// <summary>
+/// Watches the triggers the body enters: volcano craters and eagles. The body has several colliders;
+/// a trigger they enter together counts as one entry of the body.
+/// </summary>
 public sealed class Body : Component
 {
     public const string VolcanoLayer = "volcano";
     public const string EagleLayer = "eagle";
 
-    /// <summary>
-    /// One flag for the whole game: the body entered an eagle's trigger. The run controller reads it
-    /// once a frame and clears it after handling the hit.
-    /// </summary>
-    public static bool hitEagle;
+    private TriggerEntries _entries = new();
 
     /// <summary>Raised with the crater's object when the body enters a volcano trigger.</summary>
     public event Action<GameObject>? HitVolcano;
@@ -21,12 +20,12 @@ public sealed class Body : Component
     protected override void Awake()
     {
         // a flag left over from the previous run must not kill the new climber
-        hitEagle = false;
+        ClimberValues.Of(Engine).hitEagle = false;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.IsTrigger)
+        if (!other.IsTrigger || !_entries.Enter(other))
         {
             return;
         }
@@ -39,7 +38,11 @@ public sealed class Body : Component
 
         if (layer == Engine.Layers.NameToLayer(EagleLayer))
         {
-            hitEagle = true;
+            ClimberValues.Of(Engine).hitEagle = true;
         }
     }
+
+    protected override void OnTriggerExit(Collider other) => _entries.Exit(other);
+
+    protected override void OnCloned() => _entries = new TriggerEntries();
 }

@@ -1,16 +1,10 @@
 using System.Numerics;
+using Frostpeak.Game.Climber;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Physics;
 
 namespace Frostpeak.Game.Tests.Climber;
 
-/// <summary>The eagle flag is one value for the whole process, so these tests run alone.</summary>
-[CollectionDefinition(nameof(BodyTriggerTests), DisableParallelization = true)]
-public sealed class BodyTriggerCollection
-{
-}
-
-[Collection(nameof(BodyTriggerTests))]
 public sealed class BodyTriggerTests
 {
     [Theory]
@@ -28,24 +22,40 @@ public sealed class BodyTriggerTests
         thing.AddComponent(new CircleCollider { Radius = 0.3f, IsTrigger = isTrigger });
         rig.Step(2);
         rig.Body.GetComponent<Frostpeak.Game.Climber.Body>()!.HitVolcano += hits.Add;
-        Frostpeak.Game.Climber.Body.hitEagle = false;
+        ClimberValues.Of(rig.Engine).hitEagle = false;
+
+        // the run controller would turn the flag into a death at once; here the flag itself is watched
+        rig.Level.Enabled = false;
 
         // the standing (kinematic) body walks into the object
         rig.BodyRb.Velocity = new Vector2(6f, 0f);
         rig.Step(60);
 
-        Assert.Equal(volcano, hits.Count > 0);
+        // the body's three colliders all cross the crater: still one entry of the body
+        Assert.Equal(volcano ? 1 : 0, hits.Count);
         Assert.All(hits, h => Assert.Same(thing, h));
-        Assert.Equal(eagle, Frostpeak.Game.Climber.Body.hitEagle);
+        Assert.Equal(eagle, ClimberValues.Of(rig.Engine).hitEagle);
     }
 
     [Fact]
     public void NewBodyClearsTheEagleFlag()
     {
-        Frostpeak.Game.Climber.Body.hitEagle = true;
         using ClimberRig rig = ClimberRig.Create(new Vector2(0f, 0.45f));
         rig.Step();
-        Assert.False(Frostpeak.Game.Climber.Body.hitEagle);
+        ClimberValues.Of(rig.Engine).hitEagle = true;
+        new GameObject(rig.Engine, "Another Body").AddComponent<Frostpeak.Game.Climber.Body>();
+        Assert.False(ClimberValues.Of(rig.Engine).hitEagle);
+    }
+
+    [Fact]
+    public void TheEagleFlagBelongsToOneEngine()
+    {
+        using ClimberRig first = ClimberRig.Create(new Vector2(0f, 0.45f));
+        using ClimberRig second = ClimberRig.Create(new Vector2(0f, 0.45f));
+        first.Step();
+        second.Step();
+        ClimberValues.Of(first.Engine).hitEagle = true;
+        Assert.False(ClimberValues.Of(second.Engine).hitEagle);
     }
 
 }

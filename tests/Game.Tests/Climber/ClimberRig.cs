@@ -110,6 +110,7 @@ internal sealed class ClimberRig : IDisposable
             terrain?.Invoke(rig);
             rig.BuildClimber(bodyStart);
             rig.Level.character = rig.Character;
+            rig.Level.gameStarted = true;
             rig.Follower.mainCharacter = rig.Body;
         }
 

@@ -134,7 +134,7 @@ public sealed class StrikeTests
         GameObject cameraObject = rig.Level.GameObject;
         rig.Engine.Destroy(rig.Level);
         rig.Step();
-        cameraObject.AddComponent(new LevelManager { character = rig.Character });
+        cameraObject.AddComponent(new LevelManager { character = rig.Character, gameStarted = true });
         rig.Step();
 
         rig.ChargeAndRelease(30);

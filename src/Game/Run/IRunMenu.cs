@@ -1,0 +1,8 @@
+namespace Frostpeak.Game.Run;
+
+/// <summary>What the run controller asks of the gameplay menu on its object beyond the broadcast messages.</summary>
+public interface IRunMenu
+{
+    /// <summary>A death hides the settings button until the next screen.</summary>
+    void HideSettingsButton();
+}

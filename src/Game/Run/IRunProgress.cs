@@ -1,0 +1,15 @@
+namespace Frostpeak.Game.Run;
+
+/// <summary>
+/// The level progress display as the run controller drives it: the share of the level climbed (not
+/// clamped: below 0 under the start, above 1 past the finish; the display clamps what it draws), the
+/// level number as its text, and the mark of the best height.
+/// </summary>
+public interface IRunProgress
+{
+    void SetProgress(float progress);
+
+    void SetText(string text);
+
+    void SetBestMark(float share);
+}

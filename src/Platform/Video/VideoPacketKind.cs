@@ -1,0 +1,8 @@
+namespace Frostpeak.Platform.Video;
+
+public enum VideoPacketKind
+{
+    Frame,
+    EndOfPass,
+    Failed,
+}

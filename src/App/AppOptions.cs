@@ -1,3 +1,5 @@
+using Frostpeak.Platform.Ads;
+
 namespace Frostpeak.App;
 
 /// <summary>The parsed command line.</summary>
@@ -18,6 +20,8 @@ public sealed class AppOptions
     public double? Seconds { get; set; }
 
     public bool Autoplay { get; set; }
+
+    public AdMode Ads { get; set; } = AdMode.Fill;
 
     public string? ScreenshotPath { get; set; }
 

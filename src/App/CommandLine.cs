@@ -1,4 +1,5 @@
 using System.Globalization;
+using Frostpeak.Platform.Ads;
 
 namespace Frostpeak.App;
 
@@ -15,6 +16,7 @@ public static class CommandLine
           --frames N               quit after N frames
           --seconds S              quit after S seconds of game time
           --autoplay               the built-in autopilot plays
+          --ads MODE               the simulated ad network: fill (default), nofill, fail, noreward
           --screenshot PATH        write a PNG of the last frame at exit (windowed)
           --report PATH|-          write a JSON run report at exit (- for standard output)
           --scene NAME             start in that scene
@@ -155,6 +157,16 @@ public static class CommandLine
                         return null;
                     }
 
+                    break;
+                case "--ads":
+                    string? mode = Next();
+                    if (!AdNetwork.TryParseMode(mode, out AdMode adMode))
+                    {
+                        error = "--ads needs fill, nofill, fail or noreward";
+                        return null;
+                    }
+
+                    o.Ads = adMode;
                     break;
                 case "--campaign-server":
                     o.CampaignServer = Next();

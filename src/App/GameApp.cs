@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Frostpeak.Game.Shell;
+using Frostpeak.Platform.Ads;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Logging;
 using Frostpeak.Platform.Random;
@@ -171,6 +172,14 @@ public sealed class GameApp
         if (_options.Autoplay)
         {
             settings["autoplay"] = "true";
+        }
+
+        settings[AdNetwork.ModeSetting] = _options.Ads.ToString().ToLowerInvariant();
+
+        // with nobody at the window, an interstitial closes by itself
+        if (_options.Headless || _options.Autoplay)
+        {
+            settings[AdNetwork.AutoCloseSetting] = "true";
         }
 
         return settings;

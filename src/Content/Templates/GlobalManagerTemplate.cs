@@ -1,3 +1,4 @@
+using Frostpeak.Game.Ads;
 using Frostpeak.Game.Audio;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Core;
@@ -5,7 +6,8 @@ using Frostpeak.Platform.Core;
 namespace Frostpeak.Content.Templates;
 
 /// <summary>
-/// The "GlobalManager" template: the process-wide manager with its sound table on one object.
+/// The "GlobalManager" template: the process-wide manager with its sound table on one object, and
+/// below it the object "Ads" with the ad wrapper, so the wrapper lives (and listens) as long as the manager.
 /// Sources for the sound table are added as they are needed, so none are authored here.
 /// </summary>
 public static class GlobalManagerTemplate
@@ -17,6 +19,8 @@ public static class GlobalManagerTemplate
         var root = new GameObject(engine, GlobalManager.TemplateName);
         root.AddComponent<GlobalManager>();
         root.AddComponent<SfxModule>();
+        var ads = new GameObject(engine, GlobalManager.AdsObjectName, root.Transform);
+        ads.AddComponent<AdsManager>();
         return root;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Frostpeak.Game.Ads;
 using Frostpeak.Platform.Audio;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Net;
@@ -118,6 +119,49 @@ public sealed class GlobalManager : Component
         }
 
         return float.TryParse(system.AsSpan(0, 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float version) ? version : 0f;
+    }
+
+    /// <summary>Pays the stored reward kind of a watched rewarded video (the engine's reward dispatcher calls it).</summary>
+    public void OnReceiveReward() => RewardPayout.Pay(Engine);
+
+    /// <summary>For the ad layer when a rewarded video has loaded: the open character picker enables its video buttons.</summary>
+    public void OnRewardedLoaded(string adUnitId)
+    {
+        Component? picker = GlobalValues.Of(Engine).characterPicker;
+        if (picker != null && picker.Exists)
+        {
+            Engine.Messages.Invoke(picker, "OnRVAvailable", true);
+        }
+    }
+
+    /// <summary>Whether the wrapper has an interstitial loaded.</summary>
+    public bool shouldShowInterstitialAd() => adsManager?.IsInterstitialLoaded ?? false;
+
+    /// <summary>Shows the wrapper's interstitial if it is loaded.</summary>
+    public void ShowInterstitialAd()
+    {
+        if (shouldShowInterstitialAd())
+        {
+            adsManager!.ShowInterstitialAd();
+        }
+    }
+
+    /// <summary>A fresh banner at the bottom, when banners are switched on.</summary>
+    public void ShowBanner()
+    {
+        if (Engine.Store.GetBool(PrefKeys.ConfigBanners))
+        {
+            adsManager?.ShowBanner();
+        }
+    }
+
+    /// <summary>Hides the banner, when there is one.</summary>
+    public void HideBanner()
+    {
+        if (adsManager != null && adsManager.HasBanner)
+        {
+            adsManager.HideBanner();
+        }
     }
 
     /// <summary>

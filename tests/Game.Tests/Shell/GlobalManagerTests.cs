@@ -347,5 +347,24 @@ public sealed class GlobalManagerTests
 
     private sealed class FakeAds : Component, IAdsManager
     {
+        public bool HasBanner => false;
+
+        public bool IsInterstitialLoaded => false;
+
+        public bool IsRewardedLoaded => false;
+
+        public void ShowBanner()
+        {
+        }
+
+        public void HideBanner()
+        {
+        }
+
+        public void ShowInterstitialAd()
+        {
+        }
+
+        public bool ShowRewardedAd(Action<Frostpeak.Platform.Ads.ShowResult>? ended = null) => false;
     }
 }

@@ -1,5 +1,6 @@
 using Frostpeak.Game.Ads;
 using Frostpeak.Game.Audio;
+using Frostpeak.Game.Kelp;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Core;
 
@@ -7,11 +8,14 @@ namespace Frostpeak.Content.Templates;
 
 /// <summary>
 /// The "GlobalManager" template: the process-wide manager with its sound table on one object, and
-/// below it the object "Ads" with the ad wrapper, so the wrapper lives (and listens) as long as the manager.
+/// below it the object "Ads" with the ad wrapper, so the wrapper lives (and listens) as long as the manager,
+/// and the cross-promotion kit's manager on a second child.
 /// Sources for the sound table are added as they are needed, so none are authored here.
 /// </summary>
 public static class GlobalManagerTemplate
 {
+    public const string KitObjectName = "KelpManager";
+
     public static void Register(Engine engine) => engine.Templates.Register(GlobalManager.TemplateName, Build);
 
     public static GameObject Build(Engine engine)
@@ -21,6 +25,8 @@ public static class GlobalManagerTemplate
         root.AddComponent<SfxModule>();
         var ads = new GameObject(engine, GlobalManager.AdsObjectName, root.Transform);
         ads.AddComponent<AdsManager>();
+        var kit = new GameObject(engine, KitObjectName, root.Transform);
+        kit.AddComponent<KelpManager>();
         return root;
     }
 }

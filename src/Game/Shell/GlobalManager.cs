@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Frostpeak.Game.Ads;
+using Frostpeak.Game.Kelp;
 using Frostpeak.Platform.Audio;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Net;
@@ -71,11 +72,8 @@ public sealed class GlobalManager : Component
     /// <summary>Gems paid for a word, by the word's length.</summary>
     public int[] wordReward = { 0, 0, 0, 0, 150, 200, 250, 300 };
 
-    /// <summary>
-    /// The game's cross-promotion listener (a CrossPromoDelegate). It stays none until that listener
-    /// is written; the first frame then makes it here.
-    /// </summary>
-    public object? cpDelegate;
+    /// <summary>The game's cross-promotion listener, made on the first frame.</summary>
+    public CrossPromoDelegate? cpDelegate;
 
     private IReadOnlyList<ComeBackNotification> _builtNotifications = Array.Empty<ComeBackNotification>();
 
@@ -220,7 +218,7 @@ public sealed class GlobalManager : Component
         values.FirstFrameDone = true;
         IPersistentStore store = Engine.Store;
 
-        // cpDelegate is made here once the cross-promotion listener exists.
+        cpDelegate = new CrossPromoDelegate(Engine);
 
         // tracking off, and vibration off at every launch until the player switches it on again
         store.SetBool(PrefKeys.ConfigTrackAmplitude, false);
@@ -233,6 +231,7 @@ public sealed class GlobalManager : Component
         }
 
         StartRemoteConfiguration();
+        StartCrossPromotion();
 
         // TargetFrameRate: both hosts pace frames at 60 per second themselves.
 
@@ -281,6 +280,28 @@ public sealed class GlobalManager : Component
         HttpRequest request = PlatformServices.Of(Engine).Http.Get(RemoteConfigAddress(), maxBytes: RemoteConfigMaxBytes);
         RemoteConfigRequest = request;
         RemoteConfigRoutine = StartRoutine(WaitForRequest(request));
+    }
+
+    /// <summary>
+    /// Starts the kit with the game's listener when a campaign server is set; without one the kit stays
+    /// off, so a plain run makes no campaign requests.
+    /// </summary>
+    private void StartCrossPromotion()
+    {
+        if (KelpDownloader.ServerAddress(Engine) == null)
+        {
+            Engine.Log.Info("no campaign server set: cross-promotion is off");
+            return;
+        }
+
+        KelpManager? kit = GameObject.GetComponentInChildren<KelpManager>(includeInactive: true);
+        if (kit == null)
+        {
+            Engine.Log.Warning($"{GameObject} has no {nameof(KelpManager)} in its tree: cross-promotion is off");
+            return;
+        }
+
+        kit.Init(cpDelegate);
     }
 
     private void Apply(RemoteConfigDocument document)

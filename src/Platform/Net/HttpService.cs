@@ -51,24 +51,25 @@ public sealed class HttpService : IDisposable
     /// <summary>The body size cap used when a call names none.</summary>
     public long MaxResponseBytes { get; }
 
-    public HttpRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null)
+    /// <param name="timeout">How long this request may take; the service's <see cref="Timeout"/> when none.</param>
+    public HttpRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null, TimeSpan? timeout = null)
     {
-        return Start(HttpMethod.Get.Method, url, null, headers, maxBytes, null);
+        return Start(HttpMethod.Get.Method, url, null, headers, maxBytes, null, timeout);
     }
 
     /// <summary>POSTs the fields as application/x-www-form-urlencoded, with a Content-Length (never chunked).</summary>
-    public HttpRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null)
+    public HttpRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null, TimeSpan? timeout = null)
     {
-        return Start(HttpMethod.Post.Method, url, fields.ToArray(), headers, maxBytes, null);
+        return Start(HttpMethod.Post.Method, url, fields.ToArray(), headers, maxBytes, null, timeout);
     }
 
     /// <summary>
     /// GETs into <paramref name="destinationPath"/> (its folder is created). The file is replaced only
     /// by a complete 2xx body; a 304 Not Modified succeeds and leaves it as it was.
     /// </summary>
-    public HttpRequest Download(string url, string destinationPath, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null)
+    public HttpRequest Download(string url, string destinationPath, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null, TimeSpan? timeout = null)
     {
-        return Start(HttpMethod.Get.Method, url, null, headers, maxBytes, destinationPath);
+        return Start(HttpMethod.Get.Method, url, null, headers, maxBytes, destinationPath, timeout);
     }
 
     /// <summary>
@@ -125,7 +126,8 @@ public sealed class HttpService : IDisposable
         KeyValuePair<string, string>[]? form,
         IReadOnlyDictionary<string, string>? headers,
         long? maxBytes,
-        string? destination)
+        string? destination,
+        TimeSpan? timeout)
     {
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || !IsHttp(uri))
         {
@@ -145,7 +147,8 @@ public sealed class HttpService : IDisposable
 
         var request = new HttpRequest(method, url);
         long cap = maxBytes ?? MaxResponseBytes;
-        _ = Task.Run(() => RunAsync(request, uri, form, headers, cap, destination));
+        TimeSpan limit = timeout is { } given && given > TimeSpan.Zero ? given : Timeout;
+        _ = Task.Run(() => RunAsync(request, uri, form, headers, cap, destination, limit));
         return request;
     }
 
@@ -155,10 +158,11 @@ public sealed class HttpService : IDisposable
         KeyValuePair<string, string>[]? form,
         IReadOnlyDictionary<string, string>? headers,
         long cap,
-        string? destination)
+        string? destination,
+        TimeSpan limit)
     {
         string? error;
-        using var timeout = new CancellationTokenSource(Timeout);
+        using var timeout = new CancellationTokenSource(limit);
         try
         {
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, request.CancellationToken, _shutdown.Token);
@@ -166,7 +170,7 @@ public sealed class HttpService : IDisposable
         }
         catch (Exception) when (timeout.IsCancellationRequested)
         {
-            error = $"timed out after {Timeout.TotalSeconds:0.###} s";
+            error = $"timed out after {limit.TotalSeconds:0.###} s";
         }
         catch (OperationCanceledException)
         {

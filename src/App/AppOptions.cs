@@ -35,6 +35,10 @@ public sealed class AppOptions
 
     public string? ExportSoundsDir { get; set; }
 
+    public string? GenerateTerrainDir { get; set; }
+
+    public string? CheckTerrainDir { get; set; }
+
     public bool Help { get; set; }
 
     public string? RemoteConfigUrl { get; set; }

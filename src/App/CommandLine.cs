@@ -23,6 +23,8 @@ public static class CommandLine
           --set key:type=value     preset a persistent key (type: int, long, float, bool, string); repeatable
           --print-store            print the whole persistent store as JSON at exit
           --export-sounds DIR      write every sound clip as a WAV file into DIR and exit
+          --generate-terrain DIR   write the authored terrain packets from the generator into DIR and exit (seed: --seed)
+          --check-terrain DIR      check every terrain packet file in DIR (shipped: the packets built in) and exit
           --remote-config URL      address of the remote configuration
           --campaign-server URL    address of the campaign server
           --help                   this text
@@ -145,6 +147,24 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(o.ExportSoundsDir))
                     {
                         error = "--export-sounds needs a folder";
+                        return null;
+                    }
+
+                    break;
+                case "--generate-terrain":
+                    o.GenerateTerrainDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.GenerateTerrainDir))
+                    {
+                        error = "--generate-terrain needs a folder";
+                        return null;
+                    }
+
+                    break;
+                case "--check-terrain":
+                    o.CheckTerrainDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.CheckTerrainDir))
+                    {
+                        error = "--check-terrain needs a folder or 'shipped'";
                         return null;
                     }
 

@@ -1,5 +1,6 @@
 using Frostpeak.Content;
 using Frostpeak.Content.Audio;
+using Frostpeak.Content.Terrain;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Core;
 
@@ -29,6 +30,48 @@ public static class ContentSetup
 
     /// <summary>The window; kept in its own class so a headless run never loads the raylib binding.</summary>
     public static RunStats RunWindowed(Engine engine, AppOptions options) => WindowedRun.Run(engine, options);
+
+    public static int GenerateTerrain(string dir, int? seed, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var generator = new TerrainGenerator(seed ?? TerrainGenerator.DefaultSeed);
+            IReadOnlyList<string> written = generator.WriteAll(dir);
+            stdout.WriteLine($"wrote {written.Count} terrain packets to {Path.GetFullPath(dir)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            stderr.WriteLine($"frostpeak: cannot write terrain packets to {dir}: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>Checks a folder of packet files ("shipped": the set built into the game); 0 when every rule holds.</summary>
+    public static int CheckTerrain(string dir, TextWriter stdout, TextWriter stderr)
+    {
+        IReadOnlyList<PacketFile> files;
+        try
+        {
+            files = dir == "shipped" ? PacketLibrary.ShippedFiles() : PacketLibrary.FolderFiles(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            stderr.WriteLine($"frostpeak: cannot read terrain packets in {dir}: {e.Message}");
+            return 1;
+        }
+
+        IReadOnlyList<string> problems = PacketChecker.Check(files);
+        foreach (string problem in problems)
+        {
+            stdout.WriteLine(problem);
+        }
+
+        stdout.WriteLine(problems.Count == 0
+            ? $"{files.Count} terrain packets checked: every rule holds"
+            : $"{files.Count} terrain packets checked: {problems.Count} problems");
+        return problems.Count == 0 ? 0 : 1;
+    }
 
     public static int ExportSounds(string dir, TextWriter stdout, TextWriter stderr)
     {

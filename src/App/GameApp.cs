@@ -32,6 +32,16 @@ public sealed class GameApp
             return ContentSetup.ExportSounds(_options.ExportSoundsDir, _stdout, _stderr);
         }
 
+        if (_options.GenerateTerrainDir != null)
+        {
+            return ContentSetup.GenerateTerrain(_options.GenerateTerrainDir, _options.Seed, _stdout, _stderr);
+        }
+
+        if (_options.CheckTerrainDir != null)
+        {
+            return ContentSetup.CheckTerrain(_options.CheckTerrainDir, _stdout, _stderr);
+        }
+
         string dataDir = Path.GetFullPath(_options.DataDir ?? DataFolder.Default(Environment.GetEnvironmentVariable));
         Directory.CreateDirectory(dataDir);
 

@@ -17,6 +17,8 @@ public static class ContentRegistry
         Labs.ClimberLab.Register(engine);
         Labs.Gallery.Register(engine);
         Labs.CharacterLab.Register(engine);
+        Terrain.PacketLibrary.RegisterShipped(engine);
+        Labs.TerrainLab.Register(engine);
     }
 
     /// <summary>The synthesized clips, cached on disk beside the store when there is a data folder.</summary>

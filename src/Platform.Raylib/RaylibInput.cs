@@ -21,6 +21,8 @@ internal static class RaylibInput
         (Key.Right, new[] { KeyboardKey.Right }),
         (Key.Up, new[] { KeyboardKey.Up }),
         (Key.Down, new[] { KeyboardKey.Down }),
+        (Key.F2, new[] { KeyboardKey.F2 }),
+        (Key.LeftShift, new[] { KeyboardKey.LeftShift, KeyboardKey.RightShift }),
     };
 
     // Device states last fed: only changes are fed, so a press the game itself feeds (the

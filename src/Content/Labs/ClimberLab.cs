@@ -182,7 +182,8 @@ public static class ClimberLab
         }
     }
 
-    private static void BuildBackdrop(Engine engine, Transform camera, IRandomSource shapes)
+    /// <summary>Two ridges of far peaks that follow the camera slowly; shared by the labs.</summary>
+    internal static void BuildBackdrop(Engine engine, Transform camera, IRandomSource shapes)
     {
         var backdrop = new GameObject(engine, "Backdrop");
         backdrop.AddComponent(new LabParallax { Camera = camera, Follow = new Vector2(0.8f, 0.88f) });

@@ -14,4 +14,6 @@ public enum Key
     Right,
     Up,
     Down,
+    F2,
+    LeftShift,
 }

@@ -1,0 +1,43 @@
+using Frostpeak.Game.Terrain;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Rendering;
+
+namespace Frostpeak.Content.Terrain;
+
+/// <summary>
+/// The slab materials of one engine, indexed by terrain type, shared by every piece so pieces batch:
+/// ice pale cyan with a sheen, stone warm grey, spikes dark blue-grey ice, volcano rock near black
+/// with an ember glow, danger and avalanche ice tinged by what waits on them.
+/// </summary>
+public sealed class TerrainMaterials : EngineSystem
+{
+    public static readonly Color Ice = Color.FromHex("#DDF3FC");
+    public static readonly Color Stone = Color.FromHex("#A39A8E");
+    public static readonly Color SpikeIce = Color.FromHex("#8FA6B8");
+    public static readonly Color VolcanoRock = Color.FromHex("#3A3330");
+    public static readonly Color VolcanoGlow = Color.FromHex("#FF7A1A");
+    public static readonly Color DangerIce = Color.FromHex("#D6ECF7");
+    public static readonly Color AvalancheSnow = Color.FromHex("#F2F8FC");
+
+    private Material?[]? _materials;
+
+    public static TerrainMaterials Of(Engine engine) => engine.GetOrAddSystem(() => new TerrainMaterials());
+
+    /// <summary>One material per <see cref="TerrainType"/>, in enum order.</summary>
+    public Material?[] ByType => _materials ??= Build();
+
+    private static Material?[] Build()
+    {
+        var volcano = Material.Lit(VolcanoRock, gloss: 0.05f, name: "terrain Volcano");
+        volcano.EmissionColor = new Color(0.22f, 0.07f, 0.02f);
+        return new Material?[]
+        {
+            Material.Lit(Ice, gloss: 0.6f, name: "terrain Ice"),
+            Material.Lit(Stone, gloss: 0.08f, name: "terrain Stone"),
+            Material.Lit(SpikeIce, gloss: 0.35f, name: "terrain Spikes"),
+            volcano,
+            Material.Lit(DangerIce, gloss: 0.55f, name: "terrain Danger"),
+            Material.Lit(AvalancheSnow, gloss: 0.3f, name: "terrain Avalanche"),
+        };
+    }
+}

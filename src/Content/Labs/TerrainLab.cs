@@ -70,6 +70,9 @@ public static class TerrainLab
 
         Character character = ClimberBuilder.Build(engine, start);
         level.character = character;
+
+        // a lab has no start screen: the climb is on from the first frame
+        level.gameStarted = true;
         follower.mainCharacter = character.body;
         report.character = character;
 

@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Ads;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Logging;
+using Frostpeak.Platform.Net;
 using Frostpeak.Platform.Random;
+using Frostpeak.Platform.Services;
 using Frostpeak.Platform.Store;
 using Frostpeak.Platform.Time;
 
@@ -56,6 +59,7 @@ public sealed class GameApp
         IWallClock clock = _options.Headless && !_options.Realtime
             ? new ManualWallClock(DateTime.Now + offset)
             : new SystemWallClock(offset);
+        int seed = _options.Seed ?? (Environment.TickCount ^ Environment.ProcessId);
         SqliteStore store = SqliteStore.Open(dataDir, log, clock);
         try
         {
@@ -67,11 +71,11 @@ public sealed class GameApp
             var engine = new Engine(new EngineServices
             {
                 Log = log,
-                Random = _options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromTime(),
+                Random = new SeededRandom(seed),
                 WallClock = clock,
                 Store = store,
                 DataDirectory = dataDir,
-                Settings = BuildSettings(),
+                Settings = BuildSettings(seed),
             });
             log.Prefix = () => $"f{engine.Time.FrameCount} ";
 
@@ -118,6 +122,11 @@ public sealed class GameApp
             (engine.WallClock as ManualWallClock)?.AdvanceSeconds(HeadlessFrameSeconds);
             engine.Step(HeadlessFrameSeconds);
             frames++;
+            if (!_options.Realtime)
+            {
+                WaitForRemoteConfiguration(engine);
+            }
+
             stats.Add(frame.Elapsed.TotalMilliseconds);
             if (_options.Realtime)
             {
@@ -132,6 +141,32 @@ public sealed class GameApp
 
         stats.WallSeconds = wall.Elapsed.TotalSeconds;
         return stats;
+    }
+
+    /// <summary>
+    /// Holds a headless run until the remote configuration request has an answer (or has timed out),
+    /// so the answer is applied on the frame after the request whatever the network's speed, and a
+    /// short run does not exit before it: the same seed then gives the same store.
+    /// </summary>
+    private static void WaitForRemoteConfiguration(Engine engine)
+    {
+        HttpRequest? pending = GlobalValues.Of(engine).instance?.PendingRemoteRequest;
+        if (pending == null)
+        {
+            return;
+        }
+
+        // the request times out by itself; the extra second only guards against a request that never ends
+        TimeSpan limit = PlatformServices.Of(engine).Http.Timeout + TimeSpan.FromSeconds(1);
+        var waited = Stopwatch.StartNew();
+        while (!pending.IsDone && waited.Elapsed < limit)
+        {
+            Thread.Sleep(1);
+        }
+
+        engine.Log.Info(pending.IsDone
+            ? $"headless: waited {waited.ElapsedMilliseconds} ms for the remote configuration"
+            : $"headless: the remote configuration did not answer within {limit.TotalSeconds:0} s; going on without it");
     }
 
     /// <summary>True once --frames or --seconds (game time) is used up; a run with neither goes on until quit.</summary>
@@ -166,9 +201,15 @@ public sealed class GameApp
         }
     }
 
-    private Dictionary<string, string> BuildSettings()
+    /// <summary>The seed of the test-group draws: derived from the run's seed, apart from the engine's own stream.</summary>
+    public static int GroupSeed(int seed) => unchecked((seed * -1640531535) ^ 0x5EED6A7);
+
+    private Dictionary<string, string> BuildSettings(int seed)
     {
-        var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [GlobalManager.GroupSeedSetting] = GroupSeed(seed).ToString(CultureInfo.InvariantCulture),
+        };
         if (_options.RemoteConfigUrl != null)
         {
             settings[GlobalManager.RemoteConfigUrlSetting] = _options.RemoteConfigUrl;

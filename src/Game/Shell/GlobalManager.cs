@@ -5,6 +5,7 @@ using Frostpeak.Game.Kelp;
 using Frostpeak.Platform.Audio;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Net;
+using Frostpeak.Platform.Random;
 using Frostpeak.Platform.Routines;
 using Frostpeak.Platform.Services;
 using Frostpeak.Platform.Store;
@@ -27,6 +28,13 @@ public sealed class GlobalManager : Component
 
     /// <summary>The engine setting (and remote-settings key) holding the remote configuration's address.</summary>
     public const string RemoteConfigUrlSetting = "remoteConfigUrl";
+
+    /// <summary>
+    /// The engine setting holding the seed of the test-group draws. They have their own stream, so
+    /// that nothing else drawing from the engine's (the autopilot, a death spin) before the response
+    /// arrives can move a player into another group.
+    /// </summary>
+    public const string GroupSeedSetting = "groupSeed";
 
     /// <summary>The address shipped when none is configured; it is not an address, so the request fails.</summary>
     public const string RemoteConfigPlaceholder = "YOUR_JSON_URL";
@@ -76,6 +84,7 @@ public sealed class GlobalManager : Component
     public CrossPromoDelegate? cpDelegate;
 
     private IReadOnlyList<ComeBackNotification> _builtNotifications = Array.Empty<ComeBackNotification>();
+    private IRandomSource? _groupDraws;
 
     /// <summary>The reminders last built by <see cref="ScheduleComeBackNotifications"/> (the desktop shows none).</summary>
     public IReadOnlyList<ComeBackNotification> BuiltComeBackNotifications => _builtNotifications;
@@ -84,6 +93,9 @@ public sealed class GlobalManager : Component
     internal HttpRequest? RemoteConfigRequest { get; private set; }
 
     internal Routine? RemoteConfigRoutine { get; private set; }
+
+    /// <summary>The remote configuration request while it is still on its way; none before it starts and once it is done.</summary>
+    public HttpRequest? PendingRemoteRequest => RemoteConfigRequest is { IsDone: false } request ? request : null;
 
     /// <summary>The manager of this engine, made from its template on first use.</summary>
     public static GlobalManager GetInstance(Engine engine) => GlobalValues.Of(engine).GetInstance();
@@ -312,10 +324,11 @@ public sealed class GlobalManager : Component
         store.SetInt(PrefKeys.ConfigTimeBetweenInterstitials, document.TimeBetweenInterstitials);
         store.SetInt(PrefKeys.ConfigRoundsBeforeInterstitial, document.RoundsBeforeInterstitial);
 
-        // the test groups are drawn once per installation, on the first document ever applied
+        // The test groups are drawn once per installation, on the first document ever applied.
+        // "config_initialized" is stored after the last draw: a launch cut off halfway draws again
+        // next time instead of keeping half-drawn groups for good.
         if (!store.GetBool(PrefKeys.ConfigInitialized))
         {
-            store.SetBool(PrefKeys.ConfigInitialized, true);
             bool levelMode = Draw(document.LevelModeUsers);
             if (levelMode != store.GetBool(PrefKeys.LevelMode))
             {
@@ -327,6 +340,7 @@ public sealed class GlobalManager : Component
             store.SetBool(PrefKeys.ConfigRVUsers, Draw(document.UnlockCharactersRvUsers));
             store.SetBool(PrefKeys.Config75Gems, Draw(document.Gems75Users));
             store.SetBool(PrefKeys.ConfigNewLevels, Draw(document.NewLevelsUsers));
+            store.SetBool(PrefKeys.ConfigInitialized, true);
         }
 
         GlobalValues.Of(Engine).gemsReward = store.GetBool(PrefKeys.Config75Gems) ? RewardWith75Gems : RewardWithout75Gems;
@@ -337,7 +351,33 @@ public sealed class GlobalManager : Component
     }
 
     /// <summary>A test draw: in the group when a uniform integer in [0, 100) is below the percentage.</summary>
-    private bool Draw(int percent) => Engine.Random.Range(0, 100) < percent;
+    private bool Draw(int percent) => GroupDraws().Range(0, 100) < percent;
+
+    /// <summary>The group draws' own stream: from the group seed setting, else forked once from the engine's.</summary>
+    private IRandomSource GroupDraws()
+    {
+        if (_groupDraws != null)
+        {
+            return _groupDraws;
+        }
+
+        if (Engine.Settings.TryGetValue(GroupSeedSetting, out string? text)
+            && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+        {
+            _groupDraws = new SeededRandom(seed);
+        }
+        else
+        {
+            if (text != null)
+            {
+                Engine.Log.Warning($"setting {GroupSeedSetting} '{text}' is not an integer; the test groups draw from the engine's stream");
+            }
+
+            _groupDraws = new SeededRandom(Engine.Random.Range(int.MinValue, int.MaxValue));
+        }
+
+        return _groupDraws;
+    }
 
     private void SendMenuToStart()
     {

@@ -64,6 +64,70 @@ public sealed class RemoteConfigTests
         Assert.Equal(1, server.Requests);
     }
 
+    // Draws from the engine's stream before the answer (an autopilot, a death spin) leave the
+    // groups alone: with the same group seed the same installation lands in the same groups.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(37)]
+    public void The_group_draws_have_their_own_stream(int otherDraws)
+    {
+        string Groups(int draws)
+        {
+            using var server = ConfigServer.Serving(Document(levelModeUsers: 50, adFrequencyUsers: 50, rvUsers: 50, gems75Users: 50, newLevelsUsers: 50));
+            using ShellHarness launch = ShellHarness.Launch(remoteConfigUrl: server.Url, groupSeed: 11);
+            for (int i = 0; i < draws; i++)
+            {
+                launch.Engine.Random.Range(0, 100);
+            }
+
+            launch.StepUntilConfigDone();
+            IPersistentStore store = launch.Store;
+            return string.Join(",", new[] { PrefKeys.LevelMode, PrefKeys.ConfigAdDependsOnProgress, PrefKeys.ConfigRVUsers, PrefKeys.Config75Gems, PrefKeys.ConfigNewLevels }
+                .Select(k => store.GetBool(k)));
+        }
+
+        Assert.Equal(Groups(0), Groups(otherDraws + 5));
+        Assert.Equal(Groups(otherDraws), Groups(otherDraws + 1));
+    }
+
+    // A launch cut off between the group draws (here: the store throws on one of them) must not
+    // mark the configuration as applied: the next launch draws every group again.
+    [Theory]
+    [InlineData(PrefKeys.ConfigAdDependsOnProgress)]
+    [InlineData(PrefKeys.ConfigRVUsers)]
+    [InlineData(PrefKeys.ConfigNewLevels)]
+    public void A_launch_cut_off_during_the_group_draws_draws_them_again_next_time(string cutAt)
+    {
+        var store = new RecordingStore();
+        using var server = ConfigServer.Serving(Document(levelModeUsers: 0, adFrequencyUsers: 100, rvUsers: 100, gems75Users: 100, newLevelsUsers: 100));
+        store.BeforeWrite = key =>
+        {
+            if (key == cutAt)
+            {
+                throw new IOException("the process died here");
+            }
+        };
+        using (ShellHarness first = ShellHarness.Launch(store, server.Url))
+        {
+            first.StepUntilConfigDone();
+        }
+
+        Assert.False(store.GetBool(PrefKeys.ConfigInitialized));
+
+        store.BeforeWrite = null;
+        using (ShellHarness second = ShellHarness.Launch(store, server.Url))
+        {
+            second.StepUntilConfigDone();
+        }
+
+        Assert.True(store.GetBool(PrefKeys.ConfigInitialized));
+        Assert.Equal(
+            (false, true, true, true, true),
+            (store.GetBool(PrefKeys.LevelMode), store.GetBool(PrefKeys.ConfigAdDependsOnProgress), store.GetBool(PrefKeys.ConfigRVUsers),
+             store.GetBool(PrefKeys.Config75Gems), store.GetBool(PrefKeys.ConfigNewLevels)));
+    }
+
     [Fact]
     public void A_fetch_stores_every_field_in_its_key()
     {
@@ -142,8 +206,8 @@ public sealed class RemoteConfigTests
         };
         string[] groups =
         {
-            PrefKeys.ConfigInitialized, PrefKeys.ConfigAdDependsOnProgress, PrefKeys.LevelMode,
-            PrefKeys.ConfigRVUsers, PrefKeys.Config75Gems, PrefKeys.ConfigNewLevels,
+            PrefKeys.ConfigAdDependsOnProgress, PrefKeys.LevelMode,
+            PrefKeys.ConfigRVUsers, PrefKeys.Config75Gems, PrefKeys.ConfigNewLevels, PrefKeys.ConfigInitialized,
         };
         string[] switches =
         {
@@ -197,9 +261,9 @@ public sealed class RemoteConfigTests
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(123)]
-    public void The_five_group_draws_come_from_the_engine_random_in_order(int seed)
+    public void The_five_group_draws_come_from_the_group_stream_in_order(int seed)
     {
-        // replay the engine's draws, then put each threshold just above or at its draw, alternating,
+        // replay the group stream's draws, then put each threshold just above or at its draw, alternating,
         // so the groups come out in, out, in, out, in only when the draws are taken in that order
         var replay = new SeededRandom(seed);
         int[] draws = Enumerable.Range(0, 5).Select(_ => replay.Range(0, 100)).ToArray();
@@ -207,7 +271,7 @@ public sealed class RemoteConfigTests
         using var server = ConfigServer.Serving(Document(
             levelModeUsers: thresholds[0], adFrequencyUsers: thresholds[1], rvUsers: thresholds[2],
             gems75Users: thresholds[3], newLevelsUsers: thresholds[4]));
-        using ShellHarness launch = ShellHarness.Launch(remoteConfigUrl: server.Url, seed: seed);
+        using ShellHarness launch = ShellHarness.Launch(remoteConfigUrl: server.Url, groupSeed: seed);
 
         launch.StepUntilConfigDone();
 

@@ -34,12 +34,18 @@ internal sealed class ShellHarness : IDisposable
         TimeSpan? httpTimeout = null,
         int seed = 1,
         DeviceInfo? device = null,
-        Action<Engine>? prepare = null)
+        Action<Engine>? prepare = null,
+        int? groupSeed = null)
     {
         var settings = new Dictionary<string, string>();
         if (remoteConfigUrl != null)
         {
             settings[GlobalManager.RemoteConfigUrlSetting] = remoteConfigUrl;
+        }
+
+        if (groupSeed != null)
+        {
+            settings[GlobalManager.GroupSeedSetting] = groupSeed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
         HeadlessHost host = HeadlessHost.Start(seed: seed, store: store ?? new MemoryStore(), settings: settings);

@@ -73,9 +73,23 @@ public static class ClimberLab
         (TerrainType.Ice, new Vector2[] { new(73f, 57.5f), new(76f, 60f), new(79f, 63f) }),
         (TerrainType.Volcano, new Vector2[] { new(79f, 63f), new(80.4f, 64.2f) }),
         (TerrainType.Ice, new Vector2[] { new(80.4f, 64.2f), new(83f, 66.5f), new(86f, 69f) }),
-        (TerrainType.Stone, new Vector2[] { new(86f, 69f), new(92f, 69.5f) }),
-        (TerrainType.Ice, new Vector2[] { new(92f, 69.5f), new(93f, 74f), new(94f, 78f) }),
+        (TerrainType.Stone, new Vector2[] { new(86f, 69f), new(88.6f, 69.4f) }),
+        (TerrainType.Ice, new Vector2[] { new(88.6f, 69.4f), new(90.5f, 71.2f), new(92.5f, 73.4f) }),
+        (TerrainType.Ice, new Vector2[] { new(92.5f, 73.4f), new(94.2f, 75.6f), new(95.6f, 77f) }),
+
+        // the summit: a wide flat top to stand on, with a lip at its far end
+        (TerrainType.Stone, new Vector2[] { new(95.6f, 77f), new(103f, 77f) }),
+        (TerrainType.Stone, new Vector2[] { new(103f, 77f), new(104f, 79f) }),
     };
+
+    /// <summary>The slope as plain data, left to right: each piece's type and its top surface from its lower end up.</summary>
+    public static IReadOnlyList<(TerrainType Type, Vector2[] Top)> Slope => s_slope;
+
+    /// <summary>The piece the climb ends on: the flat summit, the last but its lip.</summary>
+    public static int SummitIndex => s_slope.Length - 2;
+
+    /// <summary>Height of the summit's flat top.</summary>
+    public static float SummitHeight => s_slope[SummitIndex].Top[0].Y;
 
     public static void Register(Engine engine)
     {

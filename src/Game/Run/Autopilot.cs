@@ -11,7 +11,7 @@ namespace Frostpeak.Game.Run;
 /// Plays like a player would, through the space key: once the climber stands still it surveys every
 /// charge length on the slope ahead (<see cref="StrikePlanner"/>), presses, holds for the chosen
 /// number of physics steps and releases. It prefers the highest climb whose neighbouring lengths would
-/// bite too, so a small miss still holds; a strike that bounces or does not move the climber marks that
+/// bite too, so a small miss still holds, and on a flat shelf the landing furthest along; a strike that bounces or does not move the climber marks that
 /// length as bad for the spot and the next try picks another. Used for the demo and to check that a
 /// slope can be climbed.
 /// </summary>
@@ -34,6 +34,10 @@ public sealed class Autopilot : Component
     private const float SameSpotDistance = 0.05f;
     private const int MaxTriesPerSpot = 12;
     private const double PressTimeoutSeconds = 0.5;
+
+    // Gains this close count as the same height; a landing this much further along counts as further.
+    private const float NearTie = 0.15f;
+    private const float ShelfStep = 0.1f;
 
     private readonly HashSet<int> _failed = new();
     private StrikePlanner? _planner;
@@ -214,19 +218,10 @@ public sealed class Autopilot : Component
         StrikePlan? best = null;
         for (int need = margin; need >= 0 && best == null; need--)
         {
-            foreach (StrikePlan plan in plans)
-            {
-                if (_failed.Contains(plan.ChargeSteps) || !plan.IsGood(minimumGain) || !NeighboursGood(plans, plan.ChargeSteps, need))
-                {
-                    continue;
-                }
-
-                // the higher climb wins; a much shorter charge wins a near tie
-                if (best == null || plan.Gain > best.Gain + 0.15f)
-                {
-                    best = plan;
-                }
-            }
+            List<StrikePlan> safe = plans
+                .Where(p => !_failed.Contains(p.ChargeSteps) && p.IsGood(minimumGain) && NeighboursGood(plans, p.ChargeSteps, need))
+                .ToList();
+            best = Preferred(safe);
         }
 
         if (best == null)
@@ -255,6 +250,33 @@ public sealed class Autopilot : Component
         }
 
         return Engine.Random.Range(1, cycle);
+    }
+
+    /// <summary>
+    /// The highest climb, or one of about the same height: the one landing furthest along the piece
+    /// the highest lands on (on a flat shelf its far edge, from where the next reach may find what
+    /// the near end cannot); between landings close together, the shorter charge.
+    /// </summary>
+    private StrikePlan? Preferred(List<StrikePlan> plans)
+    {
+        if (plans.Count == 0)
+        {
+            return null;
+        }
+
+        StrikePlan highest = plans.MaxBy(p => p.Gain)!;
+        float from = BodyPosition().X;
+        StrikePlan? furthest = null;
+        foreach (StrikePlan plan in plans)
+        {
+            bool sameHeight = plan.Gain >= highest.Gain - NearTie && (plan.LandedOn == highest.LandedOn || highest.LandedOn == null);
+            if (sameHeight && (furthest == null || MathF.Abs(plan.BodyLanding.X - from) > MathF.Abs(furthest.BodyLanding.X - from) + ShelfStep))
+            {
+                furthest = plan;
+            }
+        }
+
+        return furthest ?? highest;
     }
 
     private bool NeighboursGood(List<StrikePlan> plans, int steps, int need)

@@ -5,6 +5,7 @@ using Frostpeak.Content.Templates;
 using Frostpeak.Game.Climber;
 using Frostpeak.Game.Run;
 using Frostpeak.Game.Terrain;
+using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Hosting;
 using Frostpeak.Platform.Physics;
 
@@ -72,6 +73,49 @@ public sealed class ClimberLabTests
 
         Assert.False(died);
         Assert.True(report.HighestBodyY - start >= 15f, $"climbed {report.HighestBodyY - start}");
+        Assert.Equal(0, host.Engine.Log.ErrorCount);
+    }
+
+    // Stone and volcano rock do not hold the hammer: a rock piece longer than the longest reach
+    // would leave a climber who lands near its start nothing to strike. Only the summit may be wide.
+    [Fact]
+    public void EveryRockPieceBelowTheSummitIsShorterThanTheLongestReach()
+    {
+        float reach = new Character().jointMaxLength;
+
+        // the floor the climber starts on may be long: the start is near its far end
+        Assert.True(ClimberLab.Slope[0].Top[^1].X - ClimberLab.Start.X < reach - 0.5f);
+        for (int i = 1; i < ClimberLab.SummitIndex; i++)
+        {
+            (TerrainType type, Vector2[] top) = ClimberLab.Slope[i];
+            if (type == TerrainType.Ice)
+            {
+                continue;
+            }
+
+            float length = Vector2.Distance(top[0], top[^1]);
+            Assert.True(length < reach - 0.5f, $"piece {i} ({type}) is {length:0.00} long; the reach is {reach}");
+        }
+
+        Assert.True(ClimberLab.Slope.Take(ClimberLab.SummitIndex).All(p => p.Top.Max(q => q.Y) <= ClimberLab.SummitHeight));
+    }
+
+    [Fact]
+    public void AutopilotStandsOnTheSummitWithinTwoMinutes()
+    {
+        using HeadlessHost host = Load(autoplay: true);
+        Character climber = host.Engine.FindFirst<Character>()!;
+        GameObject summit = host.Engine.FindAll<TerrainPiece>().Single(p => p.GameObject.Name == $"{TerrainType.Stone} {ClimberLab.SummitIndex}").GameObject;
+
+        int frame = 0;
+        while (frame < 60 * 120 && !(climber.state == State.Idle && climber.currentSurface == summit))
+        {
+            host.Step();
+            frame++;
+            Assert.NotEqual(State.Dead, climber.state);
+        }
+
+        Assert.True(frame < 60 * 120, $"still at {climber.body.Transform.Position} after two minutes");
         Assert.Equal(0, host.Engine.Log.ErrorCount);
     }
 }

@@ -4,6 +4,7 @@ using Frostpeak.Game.Climber;
 using Frostpeak.Game.Run;
 using Frostpeak.Game.Terrain;
 using Frostpeak.Game.Tests.Climber;
+using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Physics;
 
 namespace Frostpeak.Game.Tests.Run;
@@ -57,6 +58,30 @@ public sealed class AutopilotTests
         Assert.True(pilot.Strikes >= 3);
         Assert.Equal(0, pilot.Bounces);
         Assert.DoesNotContain(State.Dead, states);
+    }
+
+    // A stone shelf longer than the longest reach, then ice: only from near the shelf's far edge can
+    // the hammer reach the ice, so the autopilot must choose the landing there.
+    [Fact]
+    public void LandsAtTheFarEdgeOfAFlatShelfToReachTheIceBeyondIt()
+    {
+        using ClimberRig rig = Rig(r =>
+        {
+            r.Piece(TerrainType.Ice, new Vector2(4f, 2f), new Vector2(1f, 0f), new Vector2(1f, -8f), new Vector2(4f, -8f));
+            r.Flat(TerrainType.Stone, 4f, 9.5f, 2f, thickness: 10f);
+            r.Piece(TerrainType.Ice, new Vector2(20f, 14f), new Vector2(9.5f, 2f), new Vector2(9.5f, -8f), new Vector2(20f, -8f));
+        });
+        GameObject beyond = rig.Pieces[^1].GameObject;
+
+        bool reached = false;
+        for (int i = 0; i < 60 * 40 && !reached; i++)
+        {
+            rig.Step();
+            reached = rig.Character.state == State.Idle && rig.Character.currentSurface == beyond;
+            Assert.NotEqual(State.Dead, rig.Character.state);
+        }
+
+        Assert.True(reached, $"stuck at {rig.BodyRb.Position}");
     }
 
     [Fact]

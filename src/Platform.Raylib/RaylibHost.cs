@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using System.Reflection;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Interface;
+using Frostpeak.Platform.Raylib.Interface;
 using Frostpeak.Platform.Logging;
 using Frostpeak.Platform.Raylib.Audio;
 using Frostpeak.Platform.Rendering;
@@ -17,16 +17,9 @@ namespace Frostpeak.Platform.Raylib;
 /// </summary>
 public static unsafe class RaylibHost
 {
-    private const string InterfaceRendererType = "Frostpeak.Platform.Raylib.Interface.RaylibInterfaceRenderer";
     private const float MaxFrameSeconds = 0.25f;
     private const int BatchBuffers = 4;
     private const int BatchElements = 8192;
-
-    /// <summary>Draws the interface over the world each frame (window width, height in pixels); the interface layer sets it.</summary>
-    public static Action<Engine, int, int>? InterfaceDrawer { get; set; }
-
-    /// <summary>Backend parts that live as long as the window.</summary>
-    public static List<IRaylibHostExtension> Extensions { get; } = new();
 
     /// <summary>False (with the reason) when there is no display to open a window on.</summary>
     public static bool CanOpenWindow(out string reason) => DisplayProbe.CanOpen(out reason);
@@ -66,7 +59,7 @@ public static unsafe class RaylibHost
         Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         Raylib_cs.Raylib.SetWindowMinSize(160, 240);
         RaylibInput.Reset();
-        RaylibImageDecoder.Install(log);
+        RaylibLog.Route(log);
 
         // several batch buffers in turn: refilling the one just drawn would make the software
         // renderer wait for that draw to finish first
@@ -79,9 +72,10 @@ public static unsafe class RaylibHost
         ScreenCapture capture = ScreenCapture.Of(engine);
         capture.Reader = compositor;
         Screen screen = Screen.Of(engine);
-        Action<Engine, int, int>? drawInterface = InterfaceDrawer ?? FindInterfaceRenderer(log);
+        var ui = new RaylibInterfaceRenderer(gpu, log);
+        Action<Engine, int, int> drawInterface = ui.Draw;
         RaylibAudioSink? audio = RaylibAudioSink.TryStart(engine, log);
-        foreach (IRaylibHostExtension extension in Extensions.ToArray())
+        foreach (IRaylibHostExtension extension in options.Extensions)
         {
             Guard(log, () => extension.OnWindowOpened(engine), "opening");
         }
@@ -158,7 +152,7 @@ public static unsafe class RaylibHost
 
                 Raylib_cs.Raylib.EndDrawing();
                 compositor.FrameReady = false;
-                foreach (IRaylibHostExtension extension in Extensions.ToArray())
+                foreach (IRaylibHostExtension extension in options.Extensions)
                 {
                     Guard(log, () => extension.OnFrameEnded(engine), "frame end");
                 }
@@ -211,12 +205,13 @@ public static unsafe class RaylibHost
         {
             engine.DrawFrame = previousDraw;
             capture.Reader = null;
-            foreach (IRaylibHostExtension extension in Extensions.ToArray())
+            foreach (IRaylibHostExtension extension in options.Extensions)
             {
                 Guard(log, () => extension.OnWindowClosing(engine), "closing");
             }
 
             audio?.Dispose();
+            ui.Dispose();
             compositor.Dispose();
             scene.Dispose();
             gpu.Dispose();
@@ -230,21 +225,6 @@ public static unsafe class RaylibHost
     {
         return (options.MaxFrames is long maxFrames && frames >= maxFrames)
             || (options.MaxSeconds is double maxSeconds && engine.Time.Time >= maxSeconds - 1e-9);
-    }
-
-    private static Action<Engine, int, int>? FindInterfaceRenderer(Log log)
-    {
-        // the interface layer's drawer lives in this assembly when it is built; look it up rather than
-        // depend on it, so the host also runs without one
-        Type? type = typeof(RaylibHost).Assembly.GetType(InterfaceRendererType);
-        MethodInfo? draw = type?.GetMethod("Draw", BindingFlags.Public | BindingFlags.Static, new[] { typeof(Engine), typeof(int), typeof(int) });
-        if (draw == null)
-        {
-            log.Info("no interface drawer; only the world is drawn");
-            return null;
-        }
-
-        return draw.CreateDelegate<Action<Engine, int, int>>();
     }
 
     private static void Guard(Log log, Action action, string what)

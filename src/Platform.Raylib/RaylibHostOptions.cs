@@ -34,4 +34,7 @@ public sealed class RaylibHostOptions
 
     /// <summary>Whether the window can be resized by the user.</summary>
     public bool Resizable { get; init; } = true;
+
+    /// <summary>Backend parts that live as long as this run's window.</summary>
+    public IReadOnlyList<IRaylibHostExtension> Extensions { get; init; } = Array.Empty<IRaylibHostExtension>();
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Interface;
+using Frostpeak.Platform.Logging;
 using Frostpeak.Platform.Rendering;
 using Raylib_cs;
 using Color = Frostpeak.Platform.Core.Color;
@@ -18,36 +19,31 @@ namespace Frostpeak.Platform.Raylib.Interface;
 /// turned and scaled elements draw as laid out. Call between BeginDrawing and EndDrawing, after the 3D
 /// scene; call <see cref="Unload"/> before the window closes.
 /// </summary>
-public static unsafe class RaylibInterfaceRenderer
+public sealed unsafe class RaylibInterfaceRenderer : IDisposable
 {
-    private static readonly List<Vector2> s_fan = new();
-    private static TextureCache? s_textures;
-    private static FontCache? s_fonts;
-    private static RaylibTextMeasurer? s_measurer;
-    private static Texture2D? s_white;
-    private static bool s_unloadRegistered;
+    private readonly List<Vector2> _fan = new();
+    private readonly GpuResources _gpu;
+    private readonly FontCache _fonts;
+    private readonly RaylibTextMeasurer _measurer;
+    private readonly Texture2D _white = new(1, 1);
 
-    /// <summary>Textures currently held on the GPU for the interface.</summary>
-    public static int TextureCount => s_textures?.Count ?? 0;
+    internal RaylibInterfaceRenderer(GpuResources gpu, Log log)
+    {
+        _gpu = gpu;
+        _fonts = new FontCache(log);
+        _measurer = new RaylibTextMeasurer(_fonts);
+        _white.Fill(Color.White);
+        _white.Apply();
+    }
 
     /// <summary>Draws the engine's canvases on a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public static void Draw(Engine engine, int width, int height)
+    public void Draw(Engine engine, int width, int height)
     {
         Screen screen = Screen.Of(engine);
         InterfaceSystem ui = InterfaceSystem.Of(engine);
-        if (!s_unloadRegistered)
+        if (!ReferenceEquals(ui.TextMeasurer, _measurer))
         {
-            // fonts and textures belong to the window's GL context: free them when it closes
-            s_unloadRegistered = true;
-            RaylibHost.Extensions.Add(new Unloader());
-        }
-
-        s_textures ??= new TextureCache(evictAfterFrames: 300);
-        s_fonts ??= new FontCache(engine.Log);
-        s_measurer ??= new RaylibTextMeasurer(s_fonts);
-        if (!ReferenceEquals(ui.TextMeasurer, s_measurer))
-        {
-            ui.TextMeasurer = s_measurer;
+            ui.TextMeasurer = _measurer;
         }
 
         if (screen.Width != width || screen.Height != height)
@@ -56,7 +52,6 @@ public static unsafe class RaylibInterfaceRenderer
             screen.Set(width, height);
         }
 
-        s_textures.BeginFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         TextInput? focused = ui.FocusedInput;
@@ -103,17 +98,10 @@ public static unsafe class RaylibInterfaceRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Frees the fonts and textures (before the window closes).</summary>
-    public static void Unload()
-    {
-        s_textures?.Clear();
-        s_fonts?.Dispose();
-        s_textures = null;
-        s_fonts = null;
-        s_measurer = null;
-    }
+    /// <summary>Frees the fonts (before the window closes); textures belong to the window's cache.</summary>
+    public void Dispose() => _fonts.Dispose();
 
-    private static void DrawImage(Image image, Matrix3x2 toScreen)
+    private void DrawImage(Image image, Matrix3x2 toScreen)
     {
         RectTransform rt = image.RectTransform!;
         Color color = image.DrawColor;
@@ -123,31 +111,31 @@ public static unsafe class RaylibInterfaceRenderer
         }
 
         Sprite? sprite = image.ActiveSprite;
-        Texture2D texture = sprite?.Texture ?? White;
-        RlTexture gpu = s_textures!.Get(texture);
+        Texture2D texture = sprite?.Texture ?? _white;
+        RlTexture gpu = _gpu.Texture(texture);
         Rect rect = image.DrawRect(rt.LaidOutRect);
         Rect uv = sprite?.UvRect ?? Rect.Unit;
         RlColor tint = ToRaylib(color);
 
         if (image.Type == ImageType.Filled)
         {
-            ImageFill.BuildFan(image.FillMethod, image.FillOrigin, image.FillAmount, image.FillClockwise, s_fan);
-            if (s_fan.Count < 3)
+            ImageFill.BuildFan(image.FillMethod, image.FillOrigin, image.FillAmount, image.FillClockwise, _fan);
+            if (_fan.Count < 3)
             {
                 return;
             }
 
             // rlgl keeps a texture only across quads, so each fan triangle goes as a quad with its last corner twice
             Rlgl.SetTexture(gpu.Id);
-            for (int i = 1; i + 1 < s_fan.Count; i++)
+            for (int i = 1; i + 1 < _fan.Count; i++)
             {
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.Begin((int)DrawMode.Quads);
                 Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-                FanVertex(s_fan[0], rect, uv, toScreen);
-                FanVertex(s_fan[i], rect, uv, toScreen);
-                FanVertex(s_fan[i + 1], rect, uv, toScreen);
-                FanVertex(s_fan[i + 1], rect, uv, toScreen);
+                FanVertex(_fan[0], rect, uv, toScreen);
+                FanVertex(_fan[i], rect, uv, toScreen);
+                FanVertex(_fan[i + 1], rect, uv, toScreen);
+                FanVertex(_fan[i + 1], rect, uv, toScreen);
                 Rlgl.End();
             }
 
@@ -203,7 +191,7 @@ public static unsafe class RaylibInterfaceRenderer
         }
     }
 
-    private static void DrawRaw(RawImage raw, Matrix3x2 toScreen)
+    private void DrawRaw(RawImage raw, Matrix3x2 toScreen)
     {
         Color color = raw.DrawColor;
         if (color.A <= 0f)
@@ -211,11 +199,11 @@ public static unsafe class RaylibInterfaceRenderer
             return;
         }
 
-        RlTexture gpu = s_textures!.Get(raw.Texture ?? White);
+        RlTexture gpu = _gpu.Texture(raw.Texture ?? _white);
         Quad(gpu, raw.RectTransform!.LaidOutRect, raw.UvRect, toScreen, ToRaylib(color));
     }
 
-    private static void DrawText(Text text, Matrix3x2 toScreen, float canvasScale)
+    private void DrawText(Text text, Matrix3x2 toScreen, float canvasScale)
     {
         Color color = text.DrawColor;
         if (color.A <= 0f || text.Value.Length == 0)
@@ -225,11 +213,11 @@ public static unsafe class RaylibInterfaceRenderer
 
         RectTransform rt = text.RectTransform!;
         Rect rect = rt.LaidOutRect;
-        IReadOnlyList<TextLine> lines = text.GetLines(rect.Width, s_measurer!);
+        IReadOnlyList<TextLine> lines = text.GetLines(rect.Width, _measurer);
         float elementScale = MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant())) / canvasScale;
         float pixelSize = text.FontSize * canvasScale * elementScale;
-        LoadedFont drawFont = s_fonts!.Get(text.Bold, pixelSize);
-        LoadedFont measureFont = s_fonts.Measuring(text.Bold);
+        LoadedFont drawFont = _fonts.Get(text.Bold, pixelSize);
+        LoadedFont measureFont = _fonts.Measuring(text.Bold);
 
         if (text.ShadowOffset != Vector2.Zero && text.ShadowColor.A > 0f)
         {
@@ -305,9 +293,9 @@ public static unsafe class RaylibInterfaceRenderer
         }
     }
 
-    private static void Solid(Rect rect, Matrix3x2 toScreen, Color color)
+    private void Solid(Rect rect, Matrix3x2 toScreen, Color color)
     {
-        Quad(s_textures!.Get(White), rect, Rect.Unit, toScreen, ToRaylib(color));
+        Quad(_gpu.Texture(_white), rect, Rect.Unit, toScreen, ToRaylib(color));
     }
 
     /// <summary>A textured rectangle given in local units, its texture coordinates from the bottom (as the textures are stored).</summary>
@@ -337,22 +325,8 @@ public static unsafe class RaylibInterfaceRenderer
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private static Texture2D White => s_white ??= Texture2D.White;
-
     private static RlColor ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private sealed class Unloader : IRaylibHostExtension
-    {
-        public void OnWindowOpened(Engine engine)
-        {
-        }
-
-        public void OnFrameEnded(Engine engine)
-        {
-        }
-
-        public void OnWindowClosing(Engine engine) => Unload();
-    }
 }

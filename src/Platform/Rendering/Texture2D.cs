@@ -10,7 +10,6 @@ namespace Frostpeak.Platform.Rendering;
 /// </summary>
 public sealed class Texture2D
 {
-    private static Texture2D? s_white;
     private readonly byte[] _pixels;
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32)
@@ -25,26 +24,6 @@ public sealed class Texture2D
         Format = format;
         _pixels = new byte[checked(width * height * 4)];
     }
-
-    /// <summary>A 1×1 opaque white texture, shared; the default image of a sprite-less picture.</summary>
-    public static Texture2D White
-    {
-        get
-        {
-            if (s_white == null)
-            {
-                var white = new Texture2D(1, 1);
-                white.Fill(Color.White);
-                white.Apply();
-                s_white = white;
-            }
-
-            return s_white;
-        }
-    }
-
-    /// <summary>Decodes JPEG (and anything else the managed PNG reader does not handle) once a backend sets it.</summary>
-    public static IImageDecoder? ExternalDecoder { get; set; }
 
     public int Width { get; }
 
@@ -64,26 +43,13 @@ public sealed class Texture2D
     /// <summary>Direct access for bulk writers (decoders, screen capture); call <see cref="Apply"/> after.</summary>
     public Span<byte> PixelBuffer => _pixels;
 
-    /// <summary>Decodes PNG bytes (JPEG through the backend's decoder); none, with a log line, when they are not an image.</summary>
+    /// <summary>Decodes image bytes; none, with a log line, when they are not an image.</summary>
     public static Texture2D? FromPngBytes(byte[] bytes, Log? log = null) => FromImageBytes(bytes, log, "image bytes");
 
     /// <summary>Decodes PNG or JPEG bytes; none, with a log line, when they are not a readable image.</summary>
     public static Texture2D? FromImageBytes(byte[] bytes, Log? log = null, string source = "image bytes")
     {
-        log ??= Log.Null;
-        if (PngCodec.IsPng(bytes))
-        {
-            return PngCodec.Decode(bytes, log, source);
-        }
-
-        if (ExternalDecoder != null)
-        {
-            // the decoder logs its own refusal
-            return ExternalDecoder.Decode(bytes, log, source);
-        }
-
-        log.Warning($"{source}: not a PNG and no image decoder for other formats is available; no texture");
-        return null;
+        return ImageCodec.Decode(bytes, log ?? Log.Null, source);
     }
 
     /// <summary>Reads an image file; none, with a log line, when it is missing or broken.</summary>
@@ -140,7 +106,7 @@ public sealed class Texture2D
     public void Apply() => Version++;
 
     /// <summary>The image as PNG bytes (RGB for an RGB texture, RGBA otherwise).</summary>
-    public byte[] EncodeToPng() => PngCodec.Encode(this);
+    public byte[] EncodeToPng() => ImageCodec.EncodePng(this);
 
     /// <summary>Encodes and writes a PNG file; false, with a log line, when the file cannot be written.</summary>
     public bool WritePng(string path, Log? log = null)

@@ -6,8 +6,14 @@ using Frostpeak.Platform.Rendering;
 
 namespace Frostpeak.Platform.Tests.Rendering;
 
-public sealed class PngCodecTests
+public sealed class ImageCodecTests
 {
+    // an 8×8 baseline JPEG: the upper half blue (30, 60, 220), the lower half red (200, 40, 30)
+    private const string SplitJpeg = "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAIBAQEBAQIBAQECAgICAgQDAgICAgUEBAMEBgUGBgYFBgYGBwkIBgcJBwYGCAsICQoKCgoKBggLDAsKDAkKCgr/2wBDAQICAgICAgUDAwUKBwYHCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgr/wAARCAAIAAgDASIAAhEBAxEB/8QAHwAAAQUBAQEBAQEAAAAAAAAAAAECAwQFBgcICQoL/8QAtRAAAgEDAwIEAwUFBAQAAAF9AQIDAAQRBRIhMUEGE1FhByJxFDKBkaEII0KxwRVS0fAkM2JyggkKFhcYGRolJicoKSo0NTY3ODk6Q0RFRkdISUpTVFVWV1hZWmNkZWZnaGlqc3R1dnd4eXqDhIWGh4iJipKTlJWWl5iZmqKjpKWmp6ipqrKztLW2t7i5usLDxMXGx8jJytLT1NXW19jZ2uHi4+Tl5ufo6erx8vP09fb3+Pn6/8QAHwEAAwEBAQEBAQEBAQAAAAAAAAECAwQFBgcICQoL/8QAtREAAgECBAQDBAcFBAQAAQJ3AAECAxEEBSExBhJBUQdhcRMiMoEIFEKRobHBCSMzUvAVYnLRChYkNOEl8RcYGRomJygpKjU2Nzg5OkNERUZHSElKU1RVVldYWVpjZGVmZ2hpanN0dXZ3eHl6goOEhYaHiImKkpOUlZaXmJmaoqOkpaanqKmqsrO0tba3uLm6wsPExcbHyMnK0tPU1dbX2Nna4uPk5ebn6Onq8vP09fb3+Pn6/9oADAMBAAIRAxEAPwD43/4V9/1F/wDyX/8AsqKKK5P+JlvGz/oa/wDlDDf/ACk/tf8A4lz8Gv8AoV/+V8R/8uP/2Q==";
+
+    // a 4×3 Adam7-interlaced RGB PNG: red, with a blue top-left pixel
+    private const string InterlacedPng = "iVBORw0KGgoAAAANSUhEUgAAAAQAAAADCAIAAAFMkQkHAAAABGdBTUEAALGPC/xhBQAAACBjSFJNAAB6JgAAgIQAAPoAAACA6AAAdTAAAOpgAAA6mAAAF3CculE8AAAABmJLR0QA/wD/AP+gvaeTAAAAB3RJTUUH6gwZAAYU32oUqwAAABxJREFUCNdjYGD4z/CfgYHxPwMDA5xiYkDmQQAAkwkFATrPYkQAAAAldEVYdGRhdGU6Y3JlYXRlADIwMjYtMTItMjVUMDA6MDY6MjArMDA6MDCO4DsuAAAAJXRFWHRkYXRlOm1vZGlmeQAyMDI2LTEyLTI1VDAwOjA2OjIwKzAwOjAw/72DkgAAAABJRU5ErkJggg==";
+
     [Theory]
     [InlineData(TextureFormat.Rgba32, 7, 5)]
     [InlineData(TextureFormat.Rgb24, 13, 3)]
@@ -131,6 +137,11 @@ public sealed class PngCodecTests
             { "cut short", truncated },
             { "signature only", good[..8] },
             { "size larger than the data", hugeSize },
+            { "header of 30000x30000", HugeHeader(30000, 30000) },
+            { "a JPEG header and nothing after it", new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3 } },
+            { "a bitmap header cut short", new byte[] { (byte)'B', (byte)'M', 0, 0 } },
+            { "a JPEG cut inside its first segment", Convert.FromBase64String(SplitJpeg)[..9] },
+            { "a JPEG cut later in its first segment", Convert.FromBase64String(SplitJpeg)[..16] },
         };
     }
 
@@ -144,6 +155,48 @@ public sealed class PngCodecTests
 
         Assert.True(texture == null, why);
         Assert.Single(sink.Lines);
+    }
+
+    [Fact]
+    public void Jpeg_decodes_headless_with_the_bottom_row_first()
+    {
+        var sink = new MemoryLogSink();
+
+        Texture2D? texture = Texture2D.FromImageBytes(Convert.FromBase64String(SplitJpeg), new Log(sink), "split.jpg");
+
+        Assert.NotNull(texture);
+        Assert.Equal((8, 8), (texture!.Width, texture.Height));
+        Assert.Equal(TextureFormat.Rgb24, texture.Format);
+        Color bottom = texture.GetPixel(1, 0);
+        Color top = texture.GetPixel(1, 7);
+        Assert.True(bottom.R > 0.6f && bottom.B < 0.3f, $"bottom row should be red, got {bottom}");
+        Assert.True(top.B > 0.6f && top.R < 0.3f, $"top row should be blue, got {top}");
+        Assert.Empty(sink.Lines);
+    }
+
+    [Fact]
+    public void Interlaced_png_decodes()
+    {
+        Texture2D? texture = Texture2D.FromImageBytes(Convert.FromBase64String(InterlacedPng));
+
+        Assert.NotNull(texture);
+        Assert.Equal((4, 3), (texture!.Width, texture.Height));
+        Assert.Equal(Color.Blue, texture.GetPixel(0, 2));
+        Assert.Equal(Color.Red, texture.GetPixel(3, 0));
+        Assert.Equal(Color.Red, texture.GetPixel(1, 2));
+    }
+
+    [Fact]
+    public void A_huge_header_is_refused_before_any_pixel_memory_is_taken()
+    {
+        var sink = new MemoryLogSink();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+
+        Texture2D? texture = Texture2D.FromImageBytes(HugeHeader(30000, 30000), new Log(sink), "huge.png");
+
+        Assert.Null(texture);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024, "a refused header must not allocate its pixels");
+        Assert.Contains("30000x30000", Assert.Single(sink.Lines));
     }
 
     [Fact]
@@ -180,6 +233,16 @@ public sealed class PngCodecTests
                 Directory.Delete(dir, recursive: true);
             }
         }
+    }
+
+    // a PNG of a 4×4 image whose header claims another size, checksums intact
+    private static byte[] HugeHeader(int width, int height)
+    {
+        byte[] png = new Texture2D(4, 4).EncodeToPng();
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
+        FixCrc(png, 8);
+        return png;
     }
 
     // ---- a test-side PNG writer that uses one chosen row filter throughout ----

@@ -1,3 +1,4 @@
+using Frostpeak.Game.Run;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Ads;
 using Frostpeak.Platform.Core;
@@ -13,7 +14,7 @@ namespace Frostpeak.Game.Ads;
 /// video. Every request is a fresh child-directed one. Only the Android identifiers are used: the
 /// desktop is neither phone, and it takes the Android branch.
 /// </summary>
-public sealed class AdsManager : Component, IAdsManager
+public sealed class AdsManager : Component, IAdsManager, ISecondChanceVideo
 {
     /// <summary>The current banner; destroyed and replaced by every banner request.</summary>
     public BannerView? bannerView;
@@ -42,6 +43,9 @@ public sealed class AdsManager : Component, IAdsManager
     public bool IsInterstitialLoaded => interstitial?.IsLoaded() ?? false;
 
     public bool IsRewardedLoaded => rewardedAd?.IsLoaded() ?? false;
+
+    /// <summary>The second chance is offered and shown on this network's rewarded video.</summary>
+    public bool IsSecondChanceReady => IsRewardedLoaded;
 
     /// <summary>Fills the eight identifiers from the remote settings, with their defaults.</summary>
     public void RequestRemoteSettings()
@@ -130,6 +134,27 @@ public sealed class AdsManager : Component, IAdsManager
         }
 
         return rewardedAd.Show(ended);
+    }
+
+    /// <summary>
+    /// Shows the rewarded video for the second chance. <paramref name="closed"/> hears false at once
+    /// when nothing could be shown, false when the video closed without its reward, and true only once
+    /// its reward has been paid (the dispatch revives the climber 1.5 s after the reward).
+    /// </summary>
+    public void ShowSecondChance(Action<bool> closed)
+    {
+        ShowRewardedAd(result =>
+        {
+            if (result != ShowResult.Finished)
+            {
+                closed(false);
+                return;
+            }
+
+            // the showing that just closed is the last one the network recorded
+            long showId = Network.Showings[^1].ShowId;
+            RewardDispatcher.Of(Engine).WhenPaid(showId, () => closed(true));
+        });
     }
 
     /// <summary>Pays the stored reward kind now.</summary>

@@ -18,6 +18,8 @@ public sealed class RewardDispatcher : EngineSystem
 
     private readonly HashSet<long> _scheduled = new();
     private readonly List<(long ShowId, double Due)> _pending = new();
+    private readonly HashSet<long> _paid = new();
+    private readonly List<(long ShowId, Action Action)> _whenPaid = new();
 
     /// <summary>Rewards waiting for their moment.</summary>
     public int PendingCount => _pending.Count;
@@ -53,6 +55,18 @@ public sealed class RewardDispatcher : EngineSystem
         return true;
     }
 
+    /// <summary>Calls <paramref name="paid"/> right after that showing's reward has been paid (at once if it has been).</summary>
+    public void WhenPaid(long showId, Action paid)
+    {
+        if (_paid.Contains(showId))
+        {
+            Call(paid);
+            return;
+        }
+
+        _whenPaid.Add((showId, paid));
+    }
+
     protected override void OnTweens(float scaledDelta, float unscaledDelta)
     {
         if (_pending.Count == 0)
@@ -68,17 +82,34 @@ public sealed class RewardDispatcher : EngineSystem
                 continue;
             }
 
+            long showId = _pending[i].ShowId;
             _pending.RemoveAt(i);
             i--;
             PaidCount++;
-            try
+            _paid.Add(showId);
+            Call(() => GlobalManager.GetInstance(Engine).OnReceiveReward());
+            for (int j = 0; j < _whenPaid.Count; j++)
             {
-                GlobalManager.GetInstance(Engine).OnReceiveReward();
+                if (_whenPaid[j].ShowId == showId)
+                {
+                    Action after = _whenPaid[j].Action;
+                    _whenPaid.RemoveAt(j);
+                    j--;
+                    Call(after);
+                }
             }
-            catch (Exception e)
-            {
-                Engine.Log.Error("ads: exception while paying a reward", e);
-            }
+        }
+    }
+
+    private void Call(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error("ads: exception while paying a reward", e);
         }
     }
 

@@ -11,7 +11,7 @@ namespace Frostpeak.Game.Ads;
 /// in order): "revive" revives the run's climber; "gems" plays "gemCollected" and adds the rewarded
 /// gem amount; "RVChars" counts one unlock video on the character picker; "gemsGift" collects the
 /// free gift at 150 gems. Another kind, or none, pays nothing. The picker and the menu are reached
-/// by message name, so this needs neither class to exist.
+/// by message name, so this needs neither class to exist; the run controller directly.
 /// </summary>
 public static class RewardPayout
 {
@@ -33,9 +33,11 @@ public static class RewardPayout
 
         if (store.GetString(PrefKeys.AdReward) == Revive)
         {
+            // the run controller's revive stands the climber up and also undoes what the death changed
+            // (layer, gravity, camera); it does nothing for a climber that is not dying
             if (run?.character != null && run.character.Exists)
             {
-                run.character.Revive();
+                run.Revive();
             }
             else
             {
@@ -48,10 +50,7 @@ public static class RewardPayout
             GlobalValues values = GlobalValues.Of(engine);
             values.sfx.PlaySound(GemCollectedSound);
             store.SetInt(PrefKeys.Gems, store.GetInt(PrefKeys.Gems) + values.gemsReward);
-            if (run != null)
-            {
-                engine.Messages.Invoke(run, "RefreshGems");
-            }
+            run?.RefreshGems();
 
             if (LivePicker(engine) is Component picker)
             {

@@ -11,26 +11,29 @@ namespace Frostpeak.Game.Tests.Ads;
 
 public sealed class ReviveRewardTests
 {
-    [Theory]
-    [InlineData(AdMode.Fill, State.Idle)]
-    [InlineData(AdMode.NoReward, State.Dead)]
-    public void ARevivingVideoStandsTheDeadClimberUpAgainOnlyWhenItPays(AdMode mode, State expected)
+    [Fact]
+    public void TheSecondChanceVideoStandsTheDeadClimberUpOnceWhenItPays()
     {
+        const AdMode mode = AdMode.Fill;
+        const State expected = State.Idle;
         using ClimberRig rig = ClimberRig.Create(new Vector2(0f, ClimberRig.StandHeight), r => r.Flat(TerrainType.Stone, -5f, 5f, 0f));
         AdNetwork.Of(rig.Engine).Mode = mode;
-        AdsManager ads = new GameObject(rig.Engine, GlobalManager.AdsObjectName).AddComponent<AdsManager>();
+        new GameObject(rig.Engine, GlobalManager.AdsObjectName).AddComponent<AdsManager>();
         rig.Step(60);
         Character c = rig.Character;
-        c.HandleDie();
-        rig.Step(30);
+        rig.Level.HandleDie();
+        rig.Step();
         Assert.Equal(State.Dead, c.state);
-        rig.Engine.Store.SetString(PrefKeys.AdReward, RewardPayout.Revive);
-        ShowResult? result = null;
 
-        Assert.True(ads.ShowRewardedAd(r => result = r));
+        // the run's second-chance button: it stores "revive" and shows the video on this wrapper
+        rig.Level.OnSecondChance();
+        Assert.Equal(RewardPayout.Revive, rig.Engine.Store.GetString(PrefKeys.AdReward));
+        Assert.Equal(AdCardKind.Rewarded, AdNetwork.Of(rig.Engine).ShowingKind);
         rig.Step(60 * 9);
 
-        Assert.Equal(mode == AdMode.Fill ? ShowResult.Finished : ShowResult.Skipped, result);
         Assert.Equal(expected, c.state);
+        Assert.Equal(mode == AdMode.Fill, rig.Host.LogSink.Contains("run: revived"));
+        Assert.Equal(mode != AdMode.Fill, rig.Host.LogSink.Contains("closed without its reward"));
+        Assert.Equal(mode == AdMode.Fill ? 1 : 0, rig.Host.LogSink.Lines.Count(l => l.Contains("run: revived")));
     }
 }

@@ -19,6 +19,8 @@ public static class ContentRegistry
         Labs.CharacterLab.Register(engine);
         Terrain.PacketLibrary.RegisterShipped(engine);
         Labs.TerrainLab.Register(engine);
+        Interface.LetterTemplate.Register(engine);
+        Interface.MenuLab.Register(engine);
     }
 
     /// <summary>The synthesized clips, cached on disk beside the store when there is a data folder.</summary>

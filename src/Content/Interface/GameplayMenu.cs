@@ -124,7 +124,7 @@ public static class GameplayMenu
         Text rewardText = kit.Label(reward, "+150", 52f, MenuStyle.Gem, TextAnchor.MiddleRight);
         RectTransform gem = kit.Rect("Gem", reward, new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(56f, 56f));
         kit.Icon(gem, kit.Icons.Get(Icon.Gem, 64));
-        LetterChallenge challenge = panel.GameObject.AddComponent(new LetterChallenge
+        panel.GameObject.AddComponent(new LetterChallenge
         {
             transparentText = faint,
             yellowText = yellow,
@@ -134,7 +134,6 @@ public static class GameplayMenu
             scoreText = ui.scoreText,
         });
         ui.letterChallenge = panel.GameObject;
-        _ = challenge;
         panel.GameObject.SetActive(false);
     }
 
@@ -229,7 +228,7 @@ public static class GameplayMenu
 
     private static void BuildEnd(UiKit kit, UIManager ui, Transform canvas)
     {
-        RectTransform panel = kit.Fill("Panel End", canvas);
+        RectTransform panel = kit.Fill("GameOverPanel", canvas);
         RectTransform heading = kit.Rect("Heading", panel, Centre, new Vector2(0f, 300f), new Vector2(900f, 130f));
         kit.Label(heading, "Game over", 110f, Color.White, outline: 8f);
 

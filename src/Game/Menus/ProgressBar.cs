@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Game.Run;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Interface;
 
@@ -8,7 +9,7 @@ namespace Frostpeak.Game.Menus;
 /// The level's progress during a run: a bar filling from the left, the level number, and a mark at
 /// the player's best on this level. The bar and the mark are rectangles inside this one.
 /// </summary>
-public sealed class ProgressBar : Component
+public sealed class ProgressBar : Component, IRunProgress
 {
     /// <summary>At or below this share the best mark is not worth showing.</summary>
     public const float BestShownAbove = 0.01f;
@@ -58,6 +59,8 @@ public sealed class ProgressBar : Component
         Vector3 local = bestMark.LocalPosition;
         bestMark.LocalPosition = new Vector3(width * best - width * 0.5f, local.Y, local.Z);
     }
+
+    public void SetBestMark(float share) => SetBest(share);
 
     private float OwnWidth() => GameObject.RectTransform?.Size.X ?? 0f;
 }

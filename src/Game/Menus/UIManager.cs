@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Frostpeak.Game.Challenge;
 using Frostpeak.Game.Climber;
+using Frostpeak.Game.Run;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Audio;
 using Frostpeak.Platform.Core;
@@ -22,7 +23,7 @@ namespace Frostpeak.Game.Menus;
 /// "GameplayStart", "GameOver" and "LevelComplete". The settings, rating, consent, social and share
 /// operations are in the other half of this class.
 /// </summary>
-public sealed partial class UIManager : Component, IGameplayMenu
+public sealed partial class UIManager : Component, IGameplayMenu, IRunMenu
 {
     public const string GameplayScene = "GamePlayScene";
     public const string CharacterScene = "CharSelectorScene";
@@ -31,12 +32,14 @@ public sealed partial class UIManager : Component, IGameplayMenu
     public const string BestPrefix = "Best: ";
     public const string LevelPrefix = "Level ";
     public const int FirstLaunchGems = 50;
+    public const string RewardGems = "gems";
+    public const string RewardRevive = "revive";
 
     /// <summary>Counter values (before the increment) at which a new record asks for a rating.</summary>
     public static readonly IReadOnlyList<int> RateAtRecordCounts = new[] { 3, 5, 8, 11, 15, 20 };
 
     // ---- scene references, in declaration order ----
-    public IMenuAds? adsManager;
+    public IAdsManager? adsManager;
     public GameObject? panelStart;
     public GameObject? panelEnd;
     public GameObject? panelComplete;
@@ -102,7 +105,7 @@ public sealed partial class UIManager : Component, IGameplayMenu
     public void GameplayStart()
     {
         Store.SetInt(PrefKeys.TotalRoundsCounter, Store.GetInt(PrefKeys.TotalRoundsCounter) + 1);
-        adsManager?.HideBanner();
+        HideBanner();
         if (panelStart != null && panelStart.ActiveSelf)
         {
             panelStart.GetComponent<ButtonsAnimator>()?.HidePanel();
@@ -118,7 +121,7 @@ public sealed partial class UIManager : Component, IGameplayMenu
         {
             SetActive(logo, false);
             SetActive(bestText, false);
-            adsManager?.ShowBanner();
+            ShowBanner();
         });
 
         SwitcherIn(buttonSettings)?.Activate(true);
@@ -216,7 +219,7 @@ public sealed partial class UIManager : Component, IGameplayMenu
 
         _leaving = true;
         LockRestartButtons();
-        adsManager?.ShowInterstitial();
+        ShowInterstitial();
         Engine.Time.TimeScale = 1f;
         SetActive(panelSettings, false);
 
@@ -256,7 +259,7 @@ public sealed partial class UIManager : Component, IGameplayMenu
         }).SetEase(Ease.InQuad).SetOnComplete(() =>
         {
             Engine.LoadScene(GameplayScene);
-            adsManager?.HideBanner();
+            HideBanner();
         });
 
         FadeGO(progressBar, 0f, 0.25f);
@@ -279,7 +282,7 @@ public sealed partial class UIManager : Component, IGameplayMenu
 
         _leaving = true;
         LockRestartButtons();
-        adsManager?.HideBanner();
+        HideBanner();
         panelStart?.GetComponent<ButtonsAnimator>()?.HidePanel();
 
         PostEffect? effect = GetComponent<PostEffect>();
@@ -368,11 +371,27 @@ public sealed partial class UIManager : Component, IGameplayMenu
 
     public void OnButtonUp() => GlobalValues.Of(Engine).sfx.PlaySound("buttonUp");
 
-    /// <summary>Gems for a rewarded video from the game-over or level-complete panel.</summary>
-    public void OnRewardedAd() => adsManager?.ShowRewardedVideo("gems");
+    /// <summary>Gems for a rewarded video; both of the menu's video buttons go, whether or not one was shown.</summary>
+    public void OnRewardedAd()
+    {
+        ShowRewarded(RewardGems);
+        FadeAwayAndRemove(ref buttonRewardedAd);
+        FadeAwayAndRemove(ref buttonRewardedAdLevelMode);
+    }
 
     /// <summary>The second chance: a rewarded video that revives the climber.</summary>
-    public void OnSecondChance() => adsManager?.ShowRewardedVideo("revive");
+    public void OnSecondChance() => ShowRewarded(RewardRevive);
+
+    /// <summary>A death hides the settings button until the next screen.</summary>
+    public void HideSettingsButton() => SetActive(buttonSettings, false);
+
+    /// <summary>The interstitial decision on the way back to the start screen (the ads' pacing rules).</summary>
+    public void ShowInterstitial()
+    {
+        IInterstitialPolicy? policy = Engine.Find(GlobalManager.AdsObjectName)?.GetComponent<IInterstitialPolicy>()
+            ?? GetComponent<IInterstitialPolicy>();
+        policy?.ShowInterstitial(this);
+    }
 
     // ---- fades ----
 
@@ -438,8 +457,7 @@ public sealed partial class UIManager : Component, IGameplayMenu
     protected override void Start()
     {
         Engine.Time.TimeScale = 1f;
-        adsManager ??= Engine.Find(GlobalManager.AdsObjectName)?.GetComponent<IMenuAds>();
-        adsManager?.HideBanner();
+        HideBanner();
         LetterChallenge.RepairStoredWord(Engine);
 
         if (Store.GetBool(PrefKeys.TutorialFinished))
@@ -484,7 +502,7 @@ public sealed partial class UIManager : Component, IGameplayMenu
         buttonMode?.GetComponentInChildren<ButtonAvailSwitcher>(includeInactive: true)?.Activate(Store.GetBool(PrefKeys.LevelMode));
         SetActive(letterChallenge, LetterChallenge.ShouldShowWidget(Engine));
         SetActive(GDPRPopup, ShouldAskConsent(Store));
-        adsManager ??= Engine.Find(GlobalManager.AdsObjectName)?.GetComponent<IMenuAds>();
+        adsManager ??= Engine.Find(GlobalManager.AdsObjectName)?.GetComponent<IAdsManager>();
         Engine.Log.Info(RateLogPrefix + (Store.GetBool(PrefKeys.NeverAskToRate) ? "True" : "False"));
     }
 
@@ -546,7 +564,32 @@ public sealed partial class UIManager : Component, IGameplayMenu
         });
     }
 
-    private bool RewardedLoaded() => adsManager?.IsRewardedVideoLoaded() ?? false;
+    private bool RewardedLoaded() => adsManager?.IsRewardedLoaded ?? false;
+
+    private void ShowRewarded(string kind)
+    {
+        Store.SetString(PrefKeys.AdReward, kind);
+        if (RewardedLoaded())
+        {
+            adsManager!.ShowRewardedAd();
+        }
+    }
+
+    private void ShowBanner() => GlobalManager.GetInstance(Engine).ShowBanner();
+
+    private void HideBanner() => GlobalManager.GetInstance(Engine).HideBanner();
+
+    private void FadeAwayAndRemove(ref GameObject? go)
+    {
+        GameObject? target = go;
+        go = null;
+        if (target == null || !target.Exists)
+        {
+            return;
+        }
+
+        Tween.Scale(target, 0f, 0.2f).SetEase(Ease.InQuad).SetIgnoreTimeScale().SetOnComplete(() => Engine.Destroy(target));
+    }
 
     private AudioSource? Music() => GameObject.GetComponentInChildren<AudioSource>(includeInactive: true);
 

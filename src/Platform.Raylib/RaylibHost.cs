@@ -58,7 +58,7 @@ public static unsafe class RaylibHost
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
         Raylib_cs.Raylib.SetWindowMinSize(160, 240);
-        RaylibInput.Reset();
+        var input = new RaylibInput();
         RaylibLog.Route(log);
 
         // several batch buffers in turn: refilling the one just drawn would make the software
@@ -132,7 +132,7 @@ public static unsafe class RaylibHost
                 }
 
                 focused = nowFocused;
-                RaylibInput.Feed(engine.Input, height);
+                input.Feed(engine.Input, height);
 
                 double start = clock.Elapsed.TotalSeconds;
                 float dt = options.FixedFrameSeconds ?? (frames == 0 ? 1f / 60f : (float)Math.Min(MaxFrameSeconds, start - lastStart));

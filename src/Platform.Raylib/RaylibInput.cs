@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Frostpeak.Platform.Raylib;
 
 /// <summary>Samples the mouse and keyboard into the engine's input state before each frame.</summary>
-internal static class RaylibInput
+internal sealed class RaylibInput
 {
     private static readonly (Key Key, KeyboardKey[] Raylib)[] s_keys =
     {
@@ -27,17 +27,11 @@ internal static class RaylibInput
 
     // Device states last fed: only changes are fed, so a press the game itself feeds (the
     // autopilot, a demo) is not undone every frame by an idle mouse or keyboard.
-    private static readonly bool[] s_keyFed = new bool[s_keys.Length];
-    private static bool s_pointerFed;
+    // One per window: nothing is held when it opens.
+    private readonly bool[] _keyFed = new bool[s_keys.Length];
+    private bool _pointerFed;
 
-    /// <summary>Forgets what was fed, for a new window (nothing is held when it opens).</summary>
-    public static void Reset()
-    {
-        Array.Clear(s_keyFed);
-        s_pointerFed = false;
-    }
-
-    public static void Feed(InputState input, int windowHeight)
+    public void Feed(InputState input, int windowHeight)
     {
         Vector2 mouse = Raylib_cs.Raylib.GetMousePosition();
         // the engine counts pointer pixels from the bottom of the window
@@ -52,10 +46,10 @@ internal static class RaylibInput
             input.FeedPointer(true, position);
         }
 
-        if (held != s_pointerFed || clicked)
+        if (held != _pointerFed || clicked)
         {
             input.FeedPointer(held, position);
-            s_pointerFed = held;
+            _pointerFed = held;
         }
         else
         {
@@ -92,10 +86,10 @@ internal static class RaylibInput
                 input.FeedKey(key, true);
             }
 
-            if (down != s_keyFed[k] || tapped)
+            if (down != _keyFed[k] || tapped)
             {
                 input.FeedKey(key, down);
-                s_keyFed[k] = down;
+                _keyFed[k] = down;
             }
         }
 

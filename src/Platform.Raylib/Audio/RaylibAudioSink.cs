@@ -17,8 +17,6 @@ public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
 
     private const int RingSamples = BufferFrames * 8;
 
-    private static bool s_reportedNoDevice;
-
     private readonly AudioMixer _mixer;
     private readonly float[] _ring = new float[RingSamples];
     private readonly float[] _block = new float[BufferFrames];
@@ -120,11 +118,7 @@ public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
 
     private static void ReportNoDevice(Log log)
     {
-        if (!s_reportedNoDevice)
-        {
-            s_reportedNoDevice = true;
-            log.Info("sound is off: no audio device");
-        }
+        log.Info("sound is off: no audio device");
     }
 
     private void Feed()

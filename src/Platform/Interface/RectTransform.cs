@@ -172,11 +172,13 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The rectangle between the last layout pass's matrices; the interface system uses these for drawing and hits.</summary>
-    internal Matrix3x2 LaidOutToCanvas { get; private set; } = Matrix3x2.Identity;
+    /// <summary>Local to canvas units, as the last layout placed it (what a renderer draws with).</summary>
+    public Matrix3x2 LaidOutToCanvas { get; private set; } = Matrix3x2.Identity;
 
     internal Vector2 LaidOutSize => _laidOutSize;
 
-    internal Rect LaidOutRect => new(-_pivot.X * _laidOutSize.X, -_pivot.Y * _laidOutSize.Y, _laidOutSize.X, _laidOutSize.Y);
+    /// <summary>The rectangle in its own local units, as the last layout sized it.</summary>
+    public Rect LaidOutRect => new(-_pivot.X * _laidOutSize.X, -_pivot.Y * _laidOutSize.Y, _laidOutSize.X, _laidOutSize.Y);
 
     private RectTransform? ParentRect => Parent as RectTransform;
 

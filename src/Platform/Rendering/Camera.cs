@@ -153,10 +153,10 @@ public sealed class Camera : Component
 
     public bool ShowsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
-    internal Frustum ViewFrustum() => Frustum.Of(Transform.Position, Transform.Rotation, FieldOfView, Aspect, Near, Far);
+    public Frustum ViewFrustum() => Frustum.Of(Transform.Position, Transform.Rotation, FieldOfView, Aspect, Near, Far);
 
     /// <summary>Position and rotation the view is drawn from: the transform plus any shake on the main camera.</summary>
-    internal (Vector3 Position, Quaternion Rotation) DrawnPose()
+    public (Vector3 Position, Quaternion Rotation) DrawnPose()
     {
         Vector3 position = Transform.Position;
         Quaternion rotation = Transform.Rotation;

@@ -4,7 +4,7 @@ using Frostpeak.Platform.Core;
 namespace Frostpeak.Platform.Rendering;
 
 /// <summary>The six planes of a perspective view, normals pointing inwards (a value: no allocation per test).</summary>
-internal readonly struct Frustum
+public readonly struct Frustum
 {
     private readonly Plane4 _near;
     private readonly Plane4 _far;

@@ -98,15 +98,15 @@ public sealed class Mesh
         }
     }
 
-    internal ReadOnlySpan<Vector3> VertexSpan => _vertices;
+    public ReadOnlySpan<Vector3> VertexSpan => _vertices;
 
-    internal ReadOnlySpan<int> TriangleSpan => _triangles;
+    public ReadOnlySpan<int> TriangleSpan => _triangles;
 
-    internal ReadOnlySpan<Vector2> UvSpan => _uv;
+    public ReadOnlySpan<Vector2> UvSpan => _uv;
 
-    internal ReadOnlySpan<Vector3> NormalSpan => _normals;
+    public ReadOnlySpan<Vector3> NormalSpan => _normals;
 
-    internal ReadOnlySpan<Color> ColorSpan => _colors;
+    public ReadOnlySpan<Color> ColorSpan => _colors;
 
     /// <summary>
     /// True when every index names a vertex and the index count is a multiple of three; a mesh that is

@@ -4,7 +4,7 @@ using Frostpeak.Platform.Core;
 namespace Frostpeak.Platform.Rendering;
 
 /// <summary>One live particle: position in the system's simulation space, velocity, age and looks.</summary>
-internal struct Particle
+public struct Particle
 {
     public Vector3 Position;
     public Vector3 Velocity;

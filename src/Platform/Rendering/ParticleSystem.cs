@@ -151,7 +151,8 @@ public sealed class ParticleSystem : Component, IColorTarget
     /// <summary>True while playing or while particles remain.</summary>
     public bool IsAlive => IsPlaying || _count > 0;
 
-    internal ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    /// <summary>The live particles, in simulation space, for drawing.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
     /// <summary>Starts a cycle (restarting one in progress), here and, by default, in every active system below.</summary>
     public void Play(bool withChildren = true)

@@ -57,7 +57,8 @@ public sealed class ScreenCapture : EngineSystem
     }
 
     /// <summary>The backend calls this once the frame is drawn and readable: waiting captures are filled.</summary>
-    internal void OnFrameDrawn()
+    /// <summary>The backend calls this once a frame is fully drawn, so waiting captures can read it.</summary>
+    public void OnFrameDrawn()
     {
         if (_pending.Count == 0)
         {

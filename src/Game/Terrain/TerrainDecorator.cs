@@ -114,7 +114,7 @@ internal static class TerrainDecorator
     /// <summary>Character "letterUnlocked" of word "wordUnlocked", or none when either index is outside its word or list.</summary>
     public static string? CurrentLetter(Engine engine)
     {
-        string[]? words = GlobalValues.Of(engine).instance?.words;
+        string[]? words = GlobalValues.Of(engine).GetInstance().words;
         int word = engine.Store.GetInt(PrefKeys.WordUnlocked);
         int letter = engine.Store.GetInt(PrefKeys.LetterUnlocked);
         if (words == null || word < 0 || word >= words.Length || words[word] == null)

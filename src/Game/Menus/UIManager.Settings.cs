@@ -233,7 +233,7 @@ public sealed partial class UIManager
     private void FollowPage(ref GameObject? button, string flagKey, string linkKey, int reward)
     {
         Button? b = button?.GetComponentInChildren<Button>(includeInactive: true);
-        if (button == null || !button.Exists || (b != null && !b.Interactable) || Store.GetBool(flagKey))
+        if (button == null || !button.Exists || Store.GetBool(flagKey))
         {
             return;
         }

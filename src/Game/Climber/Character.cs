@@ -355,7 +355,7 @@ public sealed class Character : Component
 
         if (collision.ContactCount == 0)
         {
-            Engine.Log.Warning(new string('A', 75) + "a No collision points??!! " + collision.GameObject + " == " + collision.OwnCollider.GameObject);
+            Engine.Log.Info(new string('A', 75) + "a No collision points??!! " + collision.GameObject + " == " + collision.OwnCollider.GameObject);
             return;
         }
 

@@ -249,7 +249,9 @@ public sealed class LandingTests
 
         Assert.Equal(State.Idle, c.state);
         Assert.Equal(40f, rig.BodyRb.Rotation, 3);
-        Assert.True(rig.Host.LogSink.Contains(new string('A', 75) + "a No collision points??!! "));
+        // a diagnostic line like the others of the landing, not a warning
+        Assert.Contains(rig.Host.LogSink.Entries, e => e.Level == Frostpeak.Platform.Logging.LogLevel.Info && e.Line.Contains(new string('A', 75) + "a No collision points??!! "));
+        Assert.DoesNotContain(rig.Host.LogSink.Entries, e => e.Level >= Frostpeak.Platform.Logging.LogLevel.Warning && e.Line.Contains("No collision points"));
     }
 
     [Theory]

@@ -78,7 +78,44 @@ public sealed class Log
 
         foreach (ILogSink sink in sinks)
         {
-            sink.Write(level, line);
+            try
+            {
+                sink.Write(level, line);
+            }
+            catch (Exception e)
+            {
+                // A log that cannot be written (a full disk, a file gone) must never take down the code
+                // that logged: the sink is dropped and the others say so once.
+                Drop(sink, e);
+            }
+        }
+    }
+
+    private void Drop(ILogSink sink, Exception failure)
+    {
+        ILogSink[] others;
+        lock (_gate)
+        {
+            if (!_sinks.Remove(sink))
+            {
+                return;
+            }
+
+            others = _sinks.ToArray();
+        }
+
+        string line = $"{LevelTag(LogLevel.Warning)} log: {sink} failed ({failure.GetType().Name}: {failure.Message}); its lines are dropped from now on";
+        Interlocked.Increment(ref _warningCount);
+        foreach (ILogSink other in others)
+        {
+            try
+            {
+                other.Write(LogLevel.Warning, line);
+            }
+            catch (Exception)
+            {
+                // the others are tried on their own next line
+            }
         }
     }
 

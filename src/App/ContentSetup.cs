@@ -3,6 +3,8 @@ using Frostpeak.Content.Audio;
 using Frostpeak.Content.Terrain;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Logging;
+using Frostpeak.Platform.Store;
 
 namespace Frostpeak.App;
 
@@ -10,6 +12,14 @@ namespace Frostpeak.App;
 public static class ContentSetup
 {
     public static void Register(Engine engine, AppOptions options) => ContentRegistry.RegisterAll(engine);
+
+    /// <summary>The registered scene names, found on a throwaway engine that touches no file.</summary>
+    public static IReadOnlyCollection<string> SceneNames()
+    {
+        var probe = new Engine(new EngineServices { Log = Log.Null, Store = new MemoryStore() });
+        ContentRegistry.RegisterAll(probe, withSounds: false);
+        return probe.Scenes.Names.ToArray();
+    }
 
     /// <summary>The game's scene when it exists, else the first lab.</summary>
     public static string? DefaultScene(Engine engine)

@@ -45,14 +45,52 @@ public sealed class GameApp
             return ContentSetup.CheckTerrain(_options.CheckTerrainDir, _stdout, _stderr);
         }
 
-        string dataDir = Path.GetFullPath(_options.DataDir ?? DataFolder.Default(Environment.GetEnvironmentVariable));
-        Directory.CreateDirectory(dataDir);
+        // options that name things are checked before anything is written
+        string? badOption = CheckNamedThings();
+        if (badOption != null)
+        {
+            _stderr.WriteLine($"frostpeak: {badOption}");
+            _stderr.WriteLine(CommandLine.Usage);
+            return 2;
+        }
 
-        using var fileSink = TextWriterLogSink.ForFile(Path.Combine(dataDir, "log.txt"));
+        string requested = _options.DataDir ?? DataFolder.Default(Environment.GetEnvironmentVariable);
+        string? folderProblem = PrepareDataFolder(requested, out string dataDir);
+
+        // A data folder that cannot be written (read-only, a file, under a file) leaves the game
+        // running on memory only; a log file that cannot be opened leaves standard error.
+        TextWriterLogSink? fileSink = null;
+        string logProblem = string.Empty;
+        if (folderProblem == null)
+        {
+            fileSink = TextWriterLogSink.TryForFile(Path.Combine(dataDir, "log.txt"), out logProblem);
+        }
+
         using var errSink = new TextWriterLogSink(_stderr, LogLevel.Info);
-        var log = new Log(errSink, fileSink);
-        log.Info($"Frostpeak starting; data folder {dataDir}");
+        var log = fileSink == null ? new Log(errSink) : new Log(errSink, fileSink);
+        try
+        {
+            if (folderProblem != null)
+            {
+                log.Error($"the data folder {dataDir} cannot be used ({folderProblem}); running on memory only, nothing will be saved this session");
+            }
+            else if (fileSink == null)
+            {
+                log.Error($"cannot open {Path.Combine(dataDir, "log.txt")} ({logProblem}); logging to standard error only");
+            }
 
+            log.Info($"Frostpeak starting; data folder {dataDir}");
+            return RunWith(log, folderProblem == null ? dataDir : null);
+        }
+        finally
+        {
+            fileSink?.Dispose();
+        }
+    }
+
+    /// <param name="dataDirectory">The data folder (store, settings, caches, downloads); none to run on memory only.</param>
+    private int RunWith(Log log, string? dataDirectory)
+    {
         // A headless run goes faster than real time; its wall clock moves with the frames so idle
         // timers and strike clocks see the same seconds the game does (and runs repeat exactly).
         TimeSpan offset = TimeSpan.FromSeconds(_options.ClockOffsetSeconds);
@@ -60,7 +98,7 @@ public sealed class GameApp
             ? new ManualWallClock(DateTime.Now + offset)
             : new SystemWallClock(offset);
         int seed = _options.Seed ?? (Environment.TickCount ^ Environment.ProcessId);
-        SqliteStore store = SqliteStore.Open(dataDir, log, clock);
+        IPersistentStore store = dataDirectory == null ? new MemoryStore() : SqliteStore.Open(dataDirectory, log, clock);
         try
         {
             foreach (StorePreset preset in _options.Presets)
@@ -74,19 +112,13 @@ public sealed class GameApp
                 Random = new SeededRandom(seed),
                 WallClock = clock,
                 Store = store,
-                DataDirectory = dataDir,
+                DataDirectory = dataDirectory,
                 Settings = BuildSettings(seed),
             });
             log.Prefix = () => $"f{engine.Time.FrameCount} ";
 
             ContentSetup.Register(engine, _options);
             string? scene = _options.Scene ?? ContentSetup.DefaultScene(engine);
-            if (scene != null && !engine.Scenes.Contains(scene))
-            {
-                _stderr.WriteLine($"frostpeak: unknown scene '{scene}' (known: {string.Join(", ", engine.Scenes.Names.Order())})");
-                return 2;
-            }
-
             ContentSetup.Start(engine, _options);
             if (scene != null)
             {
@@ -100,13 +132,99 @@ public sealed class GameApp
                 return 1;
             }
 
-            WriteOutputs(engine, stats, store);
+            bool written = WriteOutputs(engine, stats, store);
             log.Info($"Frostpeak stopping after {stats.Frames} frames");
-            return 0;
+            return written ? 0 : 1;
         }
         finally
         {
-            store.Dispose();
+            (store as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>The first option that names something missing or unusable (a scene, the report's path), or none.</summary>
+    private string? CheckNamedThings()
+    {
+        if (_options.Scene != null)
+        {
+            IReadOnlyCollection<string> scenes = ContentSetup.SceneNames();
+            if (!scenes.Contains(_options.Scene))
+            {
+                return $"unknown scene '{_options.Scene}' (known: {string.Join(", ", scenes.Order())})";
+            }
+        }
+
+        if (_options.ReportPath is string report && report != "-")
+        {
+            string? problem = ReportPathProblem(report);
+            if (problem != null)
+            {
+                return $"--report {report}: {problem}";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Why the report could not be written at <paramref name="path"/>, or none. Leaves no file behind.</summary>
+    public static string? ReportPathProblem(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                return "is a folder";
+            }
+
+            string? folder = Path.GetDirectoryName(full);
+            if (folder == null || !Directory.Exists(folder))
+            {
+                return $"the folder {folder} does not exist";
+            }
+
+            if (File.Exists(full))
+            {
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+                {
+                }
+
+                return null;
+            }
+
+            using (new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot be written ({e.Message})";
+        }
+    }
+
+    /// <summary>
+    /// Makes the data folder and checks that a file can be made in it. Returns none when it can be
+    /// used, else the reason; <paramref name="full"/> is the folder's full path (or the text given).
+    /// </summary>
+    public static string? PrepareDataFolder(string requested, out string full)
+    {
+        full = requested;
+        try
+        {
+            full = Path.GetFullPath(requested);
+            Directory.CreateDirectory(full);
+            string probe = Path.Combine(full, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
         }
     }
 
@@ -180,18 +298,28 @@ public sealed class GameApp
         return _options.Seconds is double maxSeconds && engine.Time.Time >= maxSeconds - 1e-9;
     }
 
-    private void WriteOutputs(Engine engine, RunStats stats, IPersistentStore store)
+    /// <summary>Writes the report and the store as asked; one failing never keeps the other from being written.</summary>
+    private bool WriteOutputs(Engine engine, RunStats stats, IPersistentStore store)
     {
+        bool ok = true;
         if (_options.ReportPath != null)
         {
-            string json = RunReport.ToJson(RunReport.Build(engine, stats));
-            if (_options.ReportPath == "-")
+            try
             {
-                _stdout.WriteLine(json);
+                string json = RunReport.ToJson(RunReport.Build(engine, stats));
+                if (_options.ReportPath == "-")
+                {
+                    _stdout.WriteLine(json);
+                }
+                else
+                {
+                    File.WriteAllText(_options.ReportPath, json + Environment.NewLine);
+                }
             }
-            else
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                File.WriteAllText(_options.ReportPath, json + Environment.NewLine);
+                _stderr.WriteLine($"frostpeak: cannot write the report to {_options.ReportPath}: {e.Message}");
+                ok = false;
             }
         }
 
@@ -199,6 +327,8 @@ public sealed class GameApp
         {
             _stdout.WriteLine(StoreJson.Write(store));
         }
+
+        return ok;
     }
 
     /// <summary>The seed of the test-group draws: derived from the run's seed, apart from the engine's own stream.</summary>

@@ -14,4 +14,13 @@ if (options.Help)
     return 0;
 }
 
-return new GameApp(options, Console.Out, Console.Error).Run();
+try
+{
+    return new GameApp(options, Console.Out, Console.Error).Run();
+}
+catch (Exception e)
+{
+    // the last line of defence: one clear line and a failing exit, never a stack trace
+    Console.Error.WriteLine($"frostpeak: cannot run: {e.GetType().Name}: {e.Message}");
+    return 1;
+}

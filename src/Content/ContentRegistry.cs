@@ -7,10 +7,15 @@ namespace Frostpeak.Content;
 /// <summary>Registers every authored template, scene and clip with an engine; the app calls this once at start.</summary>
 public static class ContentRegistry
 {
-    public static void RegisterAll(Engine engine)
+    /// <param name="withSounds">False registers everything but the clips: enough to know the scene names without synthesizing (or caching) a sound.</param>
+    public static void RegisterAll(Engine engine, bool withSounds = true)
     {
         // one line per content area; clips first, since templates load them by name
-        RegisterSounds(engine);
+        if (withSounds)
+        {
+            RegisterSounds(engine);
+        }
+
         GlobalManagerTemplate.Register(engine);
         Labs.PhysicsLab.Register(engine);
         Characters.CharacterModels.RegisterAll(engine);

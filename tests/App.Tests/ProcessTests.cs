@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Frostpeak.App.Tests;
 
 /// <summary>The real executable: exit codes and that a refused command line writes nothing.</summary>
-public sealed class ProcessTests
+public sealed partial class ProcessTests
 {
     [Fact]
     public void A_bad_option_prints_one_line_and_usage_exits_2_and_writes_nothing()
@@ -28,7 +28,7 @@ public sealed class ProcessTests
         Assert.Contains("--print-store", stdout);
     }
 
-    private static (int Code, string Stdout, string Stderr) RunApp(string arguments)
+    internal static (int Code, string Stdout, string Stderr) RunApp(string arguments)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "frostpeak.dll");
         var psi = new ProcessStartInfo("dotnet")

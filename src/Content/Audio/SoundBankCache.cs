@@ -20,6 +20,9 @@ internal sealed partial class SoundBankCache
     private readonly string _folder;
     private readonly Log _log;
 
+    // 1 once a write has failed; the clips are built on several threads
+    private int _writesOff;
+
     public SoundBankCache(string directory, Log log)
     {
         _log = log;
@@ -81,6 +84,12 @@ internal sealed partial class SoundBankCache
     /// <summary>Writes the samples through a temporary file, so a crash never leaves half a file under the real name.</summary>
     public void Store(string name, float[] samples)
     {
+        // one failed write (a read-only folder, a full disk) says so once and ends the writing
+        if (Volatile.Read(ref _writesOff) != 0)
+        {
+            return;
+        }
+
         string path = PathOf(name);
         string temporary = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
@@ -91,8 +100,11 @@ internal sealed partial class SoundBankCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"sound cache: cannot write {path} ({e.Message}); the clip is kept in memory only");
             TryDelete(temporary);
+            if (Interlocked.Exchange(ref _writesOff, 1) == 0)
+            {
+                _log.Warning($"sound cache: cannot write {path} ({e.Message}); the clips are kept in memory only this session");
+            }
         }
     }
 

@@ -26,6 +26,7 @@ public static class ContentRegistry
         Labs.TerrainLab.Register(engine);
         Interface.LetterTemplate.Register(engine);
         Interface.MenuLab.Register(engine);
+        Scenes.CharSelectorScene.Register(engine);
     }
 
     /// <summary>The synthesized clips, cached on disk beside the store when there is a data folder.</summary>

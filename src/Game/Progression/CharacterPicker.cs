@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Frostpeak.Game.Ads;
 using Frostpeak.Game.Shell;
+using Frostpeak.Platform.Ads;
 using Frostpeak.Platform.Animation;
 using Frostpeak.Platform.Audio;
 using Frostpeak.Platform.Core;
@@ -33,7 +35,7 @@ public sealed class CharacterPicker : Component
     // the ring is walked from −π/2 while below this angle, which gives exactly N characters
     private const float RingEndRadians = 4.692389f;
 
-    public IRewardedVideoSource? adsManager;
+    public AdsManagerSimple? adsManager;
     public GameObject? buttonChoose;
     public GameObject? buttonBack;
     public GameObject? buttonUnlockChar;
@@ -61,7 +63,9 @@ public sealed class CharacterPicker : Component
 
     private readonly Dictionary<MeshRenderer, Color> _ownColors = new();
     private float[] _angles = Array.Empty<float>();
+    private readonly ShowOptions _showOptions = new() { ResultCallback = _ => { } };
     private int _videoCharacter = -1;
+    private bool _videoAvailable;
 
     /// <summary>The index of the character the last unlock video was asked for, or −1.</summary>
     public int VideoCharacter => _videoCharacter;
@@ -207,7 +211,7 @@ public sealed class CharacterPicker : Component
     {
         SetVisible(buttonRewardedAd, false);
         Engine.Store.SetString(PrefKeys.AdReward, "gems");
-        adsManager?.ShowSecondNetworkVideo();
+        ShowSecondNetworkVideo();
     }
 
     public void OnRewardedToUnlockChar()
@@ -217,7 +221,7 @@ public sealed class CharacterPicker : Component
 
         // the reward arrives after the video; it counts for the character asked for, not whatever is in front by then
         _videoCharacter = SelectedIndex;
-        adsManager?.ShowSecondNetworkVideo();
+        ShowSecondNetworkVideo();
     }
 
     public void RVCharVideoWatched()
@@ -248,7 +252,7 @@ public sealed class CharacterPicker : Component
             SetFirstText(buttonRVChar, watched.ToString(CultureInfo.InvariantCulture) + "/3");
         }
 
-        OnRVAvailable(adsManager?.IsSecondNetworkReady ?? false);
+        OnRVAvailable(SecondNetwork.IsReady(PlacementNetwork.RewardedPlacement));
     }
 
     public void RefreshGems()
@@ -269,6 +273,7 @@ public sealed class CharacterPicker : Component
 
     public void OnRVAvailable(bool avail)
     {
+        _videoAvailable = avail;
         foreach (GameObject? button in new[] { buttonRVChar, buttonRewardedAd })
         {
             SetInteractable(button?.GetComponent<Button>(), avail);
@@ -301,11 +306,27 @@ public sealed class CharacterPicker : Component
         }
     }
 
+    private PlacementNetwork SecondNetwork => AdNetwork.Of(Engine).SecondNetwork;
+
+    // the picker's videos come from the second network; the dispatcher pays them by the stored kind
+    private void ShowSecondNetworkVideo()
+    {
+        if (SecondNetwork.IsReady(PlacementNetwork.RewardedPlacement))
+        {
+            SecondNetwork.Show(PlacementNetwork.RewardedPlacement, _showOptions);
+        }
+        else
+        {
+            Engine.Log.Info("character scene: no video ready on the second network; nothing shown");
+        }
+    }
+
     /// <summary>Global index of a character object of this picker, or −1.</summary>
     public int IndexOf(GameObject? character) => character == null ? -1 : characters.IndexOf(character);
 
     protected override void Awake()
     {
+        GlobalManager.GetInstance(Engine);
         wheels = new GameObject?[totalChars.Length];
         selectedCharacter = new GameObject?[totalChars.Length];
         _angles = new float[totalChars.Length];
@@ -385,6 +406,12 @@ public sealed class CharacterPicker : Component
                 wheelSpeed = (input.PointerPosition.X - prevMousePos.X) * 0.1f * 12f / n;
                 prevMousePos = input.PointerPosition;
             }
+        }
+
+        // a video that loads after the first frame brightens the video buttons as soon as it is in
+        if (!_videoAvailable && SecondNetwork.IsReady(PlacementNetwork.RewardedPlacement))
+        {
+            OnRVAvailable(true);
         }
 
         SetAngle(activeWheel, _angles[activeWheel] - wheelSpeed);

@@ -2,7 +2,9 @@ using System.Numerics;
 using Frostpeak.Content.Decor;
 using Frostpeak.Content.Sprites;
 using Frostpeak.Game.Ads;
+using Frostpeak.Game.Menus;
 using Frostpeak.Game.Progression;
+using Frostpeak.Platform.Animation;
 using Frostpeak.Platform.Audio;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Interface;
@@ -87,7 +89,7 @@ public static class CharSelectorScene
             coinText = ui.Coins,
             wheelsTitles = WheelTitles,
         });
-        pickerObject.AddComponent<BackToGameplay>();
+        pickerObject.AddComponent(new ButtonHandlersSelector { fader = BuildFader(engine, ui.Canvas) });
 
         Bind(ui.Choose, picker, picker.OnChooseChar);
         Bind(ui.Back, picker, () => engine.Messages.Send(pickerObject, "OnBack"));
@@ -146,6 +148,7 @@ public static class CharSelectorScene
     // ---- the interface ----
 
     private sealed record Ui(
+        Transform Canvas,
         GameObject Back,
         Text Coins,
         Text Title,
@@ -190,7 +193,26 @@ public static class CharSelectorScene
         progress.GameObject.AddComponent(new Image { Sprite = UiSprites.RoundedRect(15f, Color.White).Sprite, Color = Orange, RaycastTarget = false });
         progress.GameObject.SetActive(false);
 
-        return new Ui(back, coins, title, prev, next, choose, unlock, videos, roulette, gemsVideo, progress.GameObject);
+        return new Ui(canvas, back, coins, title, prev, next, choose, unlock, videos, roulette, gemsVideo, progress.GameObject);
+    }
+
+    /// <summary>A cover of the sky's colour over everything: it fades out as the scene opens and in as it is left.</summary>
+    private static GameObject BuildFader(Engine engine, Transform canvas)
+    {
+        var go = new GameObject(engine, "Fader", canvas, isRect: true);
+        RectTransform rt = go.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        go.AddComponent(new Image { Color = SkyTop, RaycastTarget = false });
+        go.AddComponent(new Animator
+        {
+            Controller = new AnimatorController()
+                .State("FadeOut", new AnimationClip("FadeOut", 0.4f).Alpha(string.Empty, t => 1f - t / 0.4f))
+                .State("FadeIn", new AnimationClip("FadeIn", 0.2f).Alpha(string.Empty, t => t / 0.2f))
+                .Default("FadeOut"),
+        });
+        return go;
     }
 
     private static GameObject RoundButton(Engine engine, Transform parent, string name, Vector2 anchor, Vector2 position, float size, Color fill, Icon icon)
@@ -246,18 +268,5 @@ public static class CharSelectorScene
         rt.SizeDelta = size;
         rt.AnchoredPosition = position;
         return rt;
-    }
-
-    /// <summary>
-    /// Leaves the scene for a fresh gameplay scene on "OnBack". It stands in for the menus' back handler
-    /// of the character scene until that is part of the game.
-    /// </summary>
-    private sealed class BackToGameplay : Component
-    {
-        public void OnBack()
-        {
-            Engine.Log.Info("character scene: back to the gameplay scene");
-            Engine.LoadScene("GamePlayScene");
-        }
     }
 }

@@ -242,7 +242,7 @@ public sealed class CharacterPickerTests
         s.Host.Step(5);
 
         s.Click(s.Picker.buttonChoose);
-        s.Host.Step(2);
+        s.Host.StepSeconds(0.5);
 
         Assert.Equal(14, s.Store.GetInt(PrefKeys.CurrentCharacter));
         Assert.Equal("GamePlayScene", s.Engine.ActiveScene);

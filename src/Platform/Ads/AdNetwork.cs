@@ -14,6 +14,8 @@ namespace Frostpeak.Platform.Ads;
 /// </summary>
 public sealed class AdNetwork : EngineSystem
 {
+    public override int Order => SystemOrder.Ads;
+
     /// <summary>The engine setting holding the mode ("fill", "nofill", "fail", "noreward").</summary>
     public const string ModeSetting = "ads";
 

@@ -5,6 +5,8 @@ namespace Frostpeak.Platform.Animation;
 /// <summary>An engine's clips by name (one registry per engine). Looking up a name nobody registered gives none.</summary>
 public sealed class AnimationClips : EngineSystem
 {
+    public override int Order => SystemOrder.Animators;
+
     private static readonly Func<AnimationClips> s_create = static () => new AnimationClips();
 
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);

@@ -5,6 +5,8 @@ namespace Frostpeak.Platform.Animation;
 /// <summary>Advances every animator of an engine at step 7 of the frame, in the order they woke.</summary>
 internal sealed class AnimatorSystem : EngineSystem
 {
+    public override int Order => SystemOrder.Animators;
+
     private static readonly Func<AnimatorSystem> s_create = static () => new AnimatorSystem();
     private static readonly Predicate<Animator> s_gone = static a => a.IsDestroyed;
 

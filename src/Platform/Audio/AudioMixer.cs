@@ -11,6 +11,8 @@ namespace Frostpeak.Platform.Audio;
 /// </summary>
 public sealed class AudioMixer : EngineSystem
 {
+    public override int Order => SystemOrder.Audio;
+
     public const int SampleRate = 44100;
 
     public const int Channels = 1;

@@ -61,6 +61,8 @@ public abstract class Component
 
     internal long Sequence { get; set; }
 
+    internal CallbackTable Callbacks { get; set; } = null!;
+
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
 

@@ -27,6 +27,9 @@ public sealed class Engine
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
     private Component[] _snapshot = Array.Empty<Component>();
+    private Component[] _fixedUpdaters = Array.Empty<Component>();
+    private Component[] _updaters = Array.Empty<Component>();
+    private Component[] _lateUpdaters = Array.Empty<Component>();
     private bool _componentsDirty = true;
     private const int CompactionFloor = 256;
     private int _destroyedComponents;
@@ -116,7 +119,13 @@ public sealed class Engine
         where T : EngineSystem
     {
         system.Engine = this;
-        _systems.Add(system);
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order)
+        {
+            at--;
+        }
+
+        _systems.Insert(at, system);
         _systemSnapshot = _systems.ToArray();
         return system;
     }
@@ -319,9 +328,10 @@ public sealed class Engine
         for (int i = 0; i < steps; i++)
         {
             Time.BeginFixedStep();
-            foreach (Component c in Snapshot())
+            Snapshot();
+            foreach (Component c in _fixedUpdaters)
             {
-                if (c.HasStarted && c.IsActiveAndEnabled && CallbackTable.Of(c).FixedUpdate)
+                if (c.HasStarted && c.IsActiveAndEnabled)
                 {
                     Guard(c, nameof(Component.FixedUpdate), x => x.FixedUpdate());
                 }
@@ -337,9 +347,10 @@ public sealed class Engine
         }
 
         // 4. Update
-        foreach (Component c in Snapshot())
+        Snapshot();
+        foreach (Component c in _updaters)
         {
-            if (c.HasStarted && c.IsActiveAndEnabled && CallbackTable.Of(c).Update)
+            if (c.HasStarted && c.IsActiveAndEnabled)
             {
                 Guard(c, nameof(Component.Update), x => x.Update());
             }
@@ -376,10 +387,23 @@ public sealed class Engine
             }
         }
 
-        // 8. LateUpdate, draw, end of frame
-        foreach (Component c in Snapshot())
+        foreach (EngineSystem s in _systemSnapshot)
         {
-            if (c.HasStarted && c.IsActiveAndEnabled && CallbackTable.Of(c).LateUpdate)
+            try
+            {
+                s.OnParticles(scaled, unscaled);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{s.GetType().Name}: exception in particles", e);
+            }
+        }
+
+        // 8. LateUpdate, draw, end of frame
+        Snapshot();
+        foreach (Component c in _lateUpdaters)
+        {
+            if (c.HasStarted && c.IsActiveAndEnabled)
             {
                 Guard(c, nameof(Component.LateUpdate), x => x.LateUpdate());
             }
@@ -423,6 +447,7 @@ public sealed class Engine
     internal void OnComponentAdded(Component component)
     {
         component.Sequence = ++_nextComponentSequence;
+        component.Callbacks = CallbackTable.Of(component);
         _components.Add(component);
         _componentsDirty = true;
         if (component.ExecutionOrder != 0)
@@ -562,8 +587,12 @@ public sealed class Engine
 
         if (_componentsDirty)
         {
+            // the per-phase lists hold only the components whose type has that callback
             _componentsDirty = false;
             _snapshot = _components.ToArray();
+            _fixedUpdaters = _snapshot.Where(c => !c.IsDestroyed && c.Callbacks.FixedUpdate).ToArray();
+            _updaters = _snapshot.Where(c => !c.IsDestroyed && c.Callbacks.Update).ToArray();
+            _lateUpdaters = _snapshot.Where(c => !c.IsDestroyed && c.Callbacks.LateUpdate).ToArray();
         }
 
         return _snapshot;

@@ -2,11 +2,14 @@ namespace Frostpeak.Platform.Core;
 
 /// <summary>
 /// An engine-wide service with hooks into the frame (physics, tweens, animators, interface, audio).
-/// Hooks run in the order systems were added.
+/// Within a phase, hooks run by <see cref="Order"/>, then in the order systems were added.
 /// </summary>
 public abstract class EngineSystem
 {
     public Engine Engine { get; internal set; } = null!;
+
+    /// <summary>Where this system's hooks run among the others (see <see cref="SystemOrder"/>).</summary>
+    public virtual int Order => SystemOrder.Game;
 
     /// <summary>Step 1, after input is sampled: interface clicks and presses.</summary>
     protected internal virtual void OnInputSampled()
@@ -25,6 +28,11 @@ public abstract class EngineSystem
 
     /// <summary>Step 7: animators.</summary>
     protected internal virtual void OnAnimate(float scaledDelta, float unscaledDelta)
+    {
+    }
+
+    /// <summary>Step 7b, after every animator: particles move, so they follow animated emitters.</summary>
+    protected internal virtual void OnParticles(float scaledDelta, float unscaledDelta)
     {
     }
 

@@ -13,6 +13,8 @@ namespace Frostpeak.Platform.Interface;
 /// </summary>
 public sealed class InterfaceSystem : EngineSystem
 {
+    public override int Order => SystemOrder.Interface;
+
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _ordered = new();
     private readonly List<Graphic> _drawList = new();

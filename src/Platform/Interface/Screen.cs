@@ -10,6 +10,8 @@ namespace Frostpeak.Platform.Interface;
 /// </summary>
 public sealed class Screen : EngineSystem
 {
+    public override int Order => SystemOrder.Screen;
+
     public const int DefaultWidth = 1080;
     public const int DefaultHeight = 1920;
 

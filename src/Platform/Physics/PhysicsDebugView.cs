@@ -17,6 +17,8 @@ namespace Frostpeak.Platform.Physics;
 /// </summary>
 public sealed class PhysicsDebugView : EngineSystem
 {
+    public override int Order => SystemOrder.Debug;
+
     private const float NormalLength = 0.3f;
     private const float PointSize = 0.05f;
 

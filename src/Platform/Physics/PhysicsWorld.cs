@@ -25,6 +25,8 @@ namespace Frostpeak.Platform.Physics;
 /// </summary>
 public sealed class PhysicsWorld : EngineSystem
 {
+    public override int Order => SystemOrder.Physics;
+
     // beyond this many moving shape children a resting trigger walks the tree instead
     private const int DirectTestLimit = 256;
 

@@ -9,6 +9,8 @@ namespace Frostpeak.Platform.Rendering;
 /// </summary>
 public sealed class DebugDraw : EngineSystem
 {
+    public override int Order => SystemOrder.Debug;
+
     private readonly List<DebugLine> _lines = new();
 
     public IReadOnlyList<DebugLine> Lines => _lines;

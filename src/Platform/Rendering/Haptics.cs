@@ -11,6 +11,8 @@ namespace Frostpeak.Platform.Rendering;
 /// </summary>
 public sealed class Haptics : EngineSystem
 {
+    public override int Order => SystemOrder.Haptics;
+
     private readonly List<Shake> _shakes = new();
     private double _now;
 
@@ -67,7 +69,14 @@ public sealed class Haptics : EngineSystem
     protected internal override void OnAnimate(float scaledDelta, float unscaledDelta)
     {
         _now += unscaledDelta;
-        _shakes.RemoveAll(s => _now - s.Start >= s.Seconds);
+        // backwards by index: a predicate reading the clock would allocate every frame
+        for (int i = _shakes.Count - 1; i >= 0; i--)
+        {
+            if (_now - _shakes[i].Start >= _shakes[i].Seconds)
+            {
+                _shakes.RemoveAt(i);
+            }
+        }
     }
 
     private readonly record struct Shake(double Start, float Seconds, float Amplitude, float Phase);

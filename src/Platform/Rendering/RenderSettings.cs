@@ -8,6 +8,8 @@ namespace Frostpeak.Platform.Rendering;
 /// </summary>
 public sealed class RenderSettings : EngineSystem
 {
+    public override int Order => SystemOrder.Rendering;
+
     public static readonly Color DefaultAmbient = new(0.42f, 0.52f, 0.68f);
     public static readonly Color DefaultFog = Color.FromHex("#BFE3F5");
 

@@ -5,11 +5,13 @@ namespace Frostpeak.Platform.Rendering;
 
 /// <summary>
 /// What there is to draw: the live cameras, lights, renderers and particle systems, kept as they are
-/// enabled and disabled. Each frame it runs the particles (after the animators) and, before drawing,
+/// enabled and disabled. Each frame it runs the particles (in their own phase, after the animators) and, before drawing,
 /// works out which renderers some camera sees and tells their objects when that changes.
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
+    public override int Order => SystemOrder.Rendering;
+
     // effects draw from their own sequence so that snow never shifts the game's random draws
     private const int EffectsSeed = 0x5EED;
 
@@ -17,6 +19,8 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<Light> _lights = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<ParticleSystem> _particleSystems = new();
+    private ParticleSystem[] _particleSnapshot = Array.Empty<ParticleSystem>();
+    private bool _particlesChanged;
     private readonly HashSet<Renderer> _visible = new();
     private readonly List<Renderer> _becameVisible = new();
     private readonly List<Renderer> _becameInvisible = new();
@@ -125,13 +129,28 @@ public sealed class RenderWorld : EngineSystem
 
     internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
 
-    internal void Add(ParticleSystem system) => AddOnce(_particleSystems, system);
-
-    internal void Remove(ParticleSystem system) => _particleSystems.Remove(system);
-
-    protected internal override void OnAnimate(float scaledDelta, float unscaledDelta)
+    internal void Add(ParticleSystem system)
     {
-        foreach (ParticleSystem system in _particleSystems.ToArray())
+        AddOnce(_particleSystems, system);
+        _particlesChanged = true;
+    }
+
+    internal void Remove(ParticleSystem system)
+    {
+        _particleSystems.Remove(system);
+        _particlesChanged = true;
+    }
+
+    protected internal override void OnParticles(float scaledDelta, float unscaledDelta)
+    {
+        // a copy taken only when the list changed: a system that stops itself may leave the list
+        if (_particlesChanged)
+        {
+            _particlesChanged = false;
+            _particleSnapshot = _particleSystems.ToArray();
+        }
+
+        foreach (ParticleSystem system in _particleSnapshot)
         {
             if (system.IsActiveAndEnabled)
             {

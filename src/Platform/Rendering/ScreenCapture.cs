@@ -12,6 +12,8 @@ namespace Frostpeak.Platform.Rendering;
 /// </summary>
 public sealed class ScreenCapture : EngineSystem
 {
+    public override int Order => SystemOrder.Rendering;
+
     private readonly List<(Texture2D Texture, int X, int Y)> _pending = new();
     private bool _warnedHeadless;
 

@@ -9,6 +9,8 @@ namespace Frostpeak.Platform.Rendering;
 /// </summary>
 public sealed class ScreenEffects : EngineSystem
 {
+    public override int Order => SystemOrder.Rendering;
+
     private float _blurAmount;
 
     public bool BlurEnabled { get; set; }

@@ -41,10 +41,22 @@ public sealed class TextLabel : Renderer, IColorTarget
     {
         get
         {
-            string[] lines = _text.Split('\n');
-            int longest = lines.Max(l => l.Length);
+            // read every frame by the visibility pass: count lines without splitting the text
+            int longest = 0;
+            int lineCount = 1;
+            int lineStart = 0;
+            for (int i = 0; i <= _text.Length; i++)
+            {
+                if (i == _text.Length || _text[i] == '\n')
+                {
+                    longest = Math.Max(longest, i - lineStart);
+                    lineStart = i + 1;
+                    lineCount += i < _text.Length ? 1 : 0;
+                }
+            }
+
             float width = longest * Size * AverageAdvance;
-            float height = lines.Length * Size;
+            float height = lineCount * Size;
             float x = Alignment switch
             {
                 TextAlignment.Left => width / 2f,

@@ -12,6 +12,8 @@ namespace Frostpeak.Platform.Services;
 /// </summary>
 public sealed class PlatformServices : EngineSystem
 {
+    public override int Order => SystemOrder.Services;
+
     private HttpService? _http;
     private DataFolder? _files;
     private DeviceInfo? _device;

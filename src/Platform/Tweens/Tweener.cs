@@ -9,6 +9,8 @@ namespace Frostpeak.Platform.Tweens;
 /// </summary>
 public sealed class Tweener : EngineSystem
 {
+    public override int Order => SystemOrder.Tweens;
+
     private static readonly Func<Tweener> s_create = static () => new Tweener();
 
     private Tween[] _tweens = new Tween[64];

@@ -21,6 +21,20 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void Systems_run_by_their_declared_order_whatever_was_touched_first()
+    {
+        using var host = HeadlessHost.Start();
+        var journal = new List<string>();
+        host.Engine.AddSystem(new OrderedSystem("late", 900, journal));
+        host.Engine.AddSystem(new OrderedSystem("early", 10, journal));
+        host.Engine.AddSystem(new OrderedSystem("late-too", 900, journal));
+
+        host.Step(1);
+
+        Assert.Equal(new[] { "early.animate", "late.animate", "late-too.animate", "early.particles", "late.particles", "late-too.particles" }, journal);
+    }
+
+    [Fact]
     public void Sixty_frames_run_fifty_fixed_steps()
     {
         using var host = HeadlessHost.Start();
@@ -147,5 +161,14 @@ public sealed class FrameOrderTests
         protected internal override void OnApplicationFocus(bool focused) => Calls.Add($"focus {focused}");
 
         protected internal override void OnApplicationPause(bool paused) => Calls.Add($"pause {paused}");
+    }
+
+    private sealed class OrderedSystem(string name, int order, List<string> journal) : EngineSystem
+    {
+        public override int Order => order;
+
+        protected internal override void OnAnimate(float scaledDelta, float unscaledDelta) => journal.Add($"{name}.animate");
+
+        protected internal override void OnParticles(float scaledDelta, float unscaledDelta) => journal.Add($"{name}.particles");
     }
 }

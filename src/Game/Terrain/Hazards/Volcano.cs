@@ -25,14 +25,18 @@ public sealed class Volcano : Component
 
     public bool activated;
 
+    /// <summary>The lava column's trigger (layer "volcano"); on only while lava leaves the vent.</summary>
+    public Platform.Physics.Collider? column;
+
     public void EjectionStart()
     {
         if (fire != null)
         {
             fire.GameObject.SetActive(true);
-            SetLavaTrigger(true);
             fire.Play();
         }
+
+        SetLavaTrigger(true);
 
         GetComponent<AudioSource>()?.Play();
     }
@@ -43,15 +47,16 @@ public sealed class Volcano : Component
         if (fire != null && fire.Exists)
         {
             fire.Stop(clear: false);
-            SetLavaTrigger(false);
         }
+
+        SetLavaTrigger(false);
     }
 
     private void SetLavaTrigger(bool enabled)
     {
-        foreach (Platform.Physics.Collider c in fire!.GameObject.GetComponents<Platform.Physics.Collider>())
+        if (column != null && column.Exists)
         {
-            c.Enabled = enabled;
+            column.Enabled = enabled;
         }
     }
 

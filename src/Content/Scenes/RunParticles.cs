@@ -1,0 +1,103 @@
+using System.Numerics;
+using Frostpeak.Game.Run;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Rendering;
+
+namespace Frostpeak.Content.Scenes;
+
+/// <summary>
+/// The nine effects of a run, each a one-shot burst the run controller places and plays: ice chips
+/// and stone sparks of a strike, shards of a broken icicle, feathers of a struck eagle, the spray of
+/// a spike landing, smoke off a burnt climber, snow and dust puffs of landings, and the gust of a cave
+/// passage. The sparks' first child takes the hammer head's colour.
+/// </summary>
+public static class RunParticles
+{
+    private static readonly Color IceTop = Color.FromHex("#E8F8FF");
+    private static readonly Color IceSide = Color.FromHex("#9ED3EA");
+    private static readonly Color Stone = Color.FromHex("#A39A8E");
+    private static readonly Color Spark = Color.FromHex("#FFD25A");
+    private static readonly Color Feather = Color.FromHex("#6B4A2E");
+    private static readonly Color Smoke = Color.FromHex("#3A3330");
+    private static readonly Color Steel = Color.FromHex("#B7C2CC");
+
+    public static void Build(Engine engine, LevelManager level)
+    {
+        var root = new GameObject(engine, "Run Particles");
+        Transform t = root.Transform;
+
+        level.particlesSnow = Burst(engine, "particlesSnow", t, 28, IceTop, IceSide, new(2f, 4.5f), new(0.05f, 0.13f), new(0.4f, 0.8f), 0.8f, cone: 40f);
+        level.particlesSparks = Burst(engine, "particlesSparks", t, 14, Stone, Stone.WithAlpha(0.6f), new(1.5f, 3.5f), new(0.05f, 0.1f), new(0.35f, 0.7f), 1f, cone: 45f);
+        Burst(engine, "sparksGlow", level.particlesSparks.Transform, 18, Spark, Color.FromHex("#FF7A1A"), new(3f, 6f), new(0.03f, 0.06f), new(0.15f, 0.35f), 0.6f, additive: true, cone: 35f);
+        level.particlesIcicle = Burst(engine, "particlesIcicle", t, 24, IceTop, IceSide, new(1.5f, 4f), new(0.06f, 0.14f), new(0.5f, 0.9f), 1.2f);
+        Burst(engine, "icicleMist", level.particlesIcicle.Transform, 10, Color.White.WithAlpha(0.7f), IceTop, new(0.3f, 0.9f), new(0.25f, 0.45f), new(0.6f, 1f), -0.05f);
+        level.particlesEagle = Burst(engine, "particlesEagle", t, 22, Feather, Color.FromHex("#F4F1EA"), new(1f, 3f), new(0.08f, 0.16f), new(0.9f, 1.6f), 0.25f);
+        level.particlesSpike = Burst(engine, "particlesSpike", t, 26, Steel, Color.FromHex("#FF4D3D"), new(2f, 5f), new(0.05f, 0.11f), new(0.4f, 0.8f), 1.3f);
+        level.particlesCharSmoke = Smoker(engine, t);
+        level.particlesSnowBody = Burst(engine, "particlesSnowBody", t, 20, Color.White, IceTop, new(0.6f, 1.8f), new(0.08f, 0.2f), new(0.4f, 0.8f), 0.3f, cone: 70f);
+        level.particlesGroundBody = Burst(engine, "particlesGroundBody", t, 16, Stone, Color.FromHex("#6E655B"), new(0.5f, 1.5f), new(0.07f, 0.16f), new(0.4f, 0.8f), 0.6f, cone: 70f);
+        level.particlesCave = Burst(engine, "particlesCave", t, 60, Color.FromHex("#BFE3F5"), Color.FromHex("#1E2A3A"), new(3f, 7f), new(0.08f, 0.22f), new(0.5f, 1f), 0.1f, cone: 30f);
+
+        // the landing puffs rise from the feet
+        level.particlesSnowBody.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+        level.particlesGroundBody.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitY, Vector3.UnitZ);
+    }
+
+    private static ParticleSystem Burst(Engine engine, string name, Transform parent, int count, Color start, Color end, FloatRange speed, FloatRange size, FloatRange life, float gravity, bool additive = false, float cone = 0f)
+    {
+        var go = new GameObject(engine, name, parent);
+        var material = new Material(additive ? ShaderKind.Additive : ShaderKind.Transparent, name);
+        material.SetColor(Material.TintColorProperty, Color.White);
+        return go.AddComponent(new ParticleSystem
+        {
+            PlayOnAwake = false,
+            Looping = false,
+            Duration = 0.25f,
+            RateOverTime = 0f,
+            Shape = cone > 0f ? ParticleShape.Cone : ParticleShape.Sphere,
+            ShapeAngle = cone,
+            ShapeRadius = 0.08f,
+            StartSpeed = speed,
+            StartLifetime = life,
+            StartSize = size,
+            StartColor = start,
+            StartColorAlt = Color.Lerp(start, end, 0.5f),
+            GravityModifier = gravity,
+            Drag = 1.1f,
+            EndSizeMultiplier = 0.4f,
+            ColorOverLifetime = new ColorGradient((0f, Color.White), (0.6f, end), (1f, end.WithAlpha(0f))),
+            SimulationSpace = ParticleSimulationSpace.World,
+            SharedMaterial = material,
+            Bursts = { new ParticleBurst(0f, count) },
+        });
+    }
+
+    /// <summary>Smoke that keeps rising off the climber while shown.</summary>
+    private static ParticleSystem Smoker(Engine engine, Transform parent)
+    {
+        var go = new GameObject(engine, "particlesCharSmoke", parent);
+        var material = new Material(ShaderKind.Transparent, "Char smoke");
+        material.SetColor(Material.TintColorProperty, Color.White);
+        ParticleSystem smoke = go.AddComponent(new ParticleSystem
+        {
+            PlayOnAwake = true,
+            Looping = true,
+            Duration = 1f,
+            RateOverTime = 18f,
+            Shape = ParticleShape.Sphere,
+            ShapeRadius = 0.2f,
+            StartSpeed = new FloatRange(0.3f, 0.8f),
+            StartLifetime = new FloatRange(1f, 1.8f),
+            StartSize = new FloatRange(0.15f, 0.3f),
+            StartColor = Smoke,
+            GravityModifier = -0.08f,
+            EndSizeMultiplier = 2.5f,
+            ColorOverLifetime = new ColorGradient((0f, Smoke.WithAlpha(0.8f)), (1f, Smoke.WithAlpha(0f))),
+            SimulationSpace = ParticleSimulationSpace.World,
+            SharedMaterial = material,
+        });
+        go.AddComponent(new FollowTarget());
+        go.SetActive(false);
+        return smoke;
+    }
+}

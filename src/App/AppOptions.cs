@@ -21,6 +21,8 @@ public sealed class AppOptions
 
     public bool Autoplay { get; set; }
 
+    public bool AutoplayRevive { get; set; }
+
     public AdMode Ads { get; set; } = AdMode.Fill;
 
     public string? ScreenshotPath { get; set; }

@@ -16,6 +16,7 @@ public static class CommandLine
           --frames N               quit after N frames
           --seconds S              quit after S seconds of game time
           --autoplay               the built-in autopilot plays
+          --autoplay-revive        with --autoplay: take the second chance when offered
           --ads MODE               the simulated ad network: fill (default), nofill, fail, noreward
           --screenshot PATH        write a PNG of the last frame at exit (windowed)
           --report PATH|-          write a JSON run report at exit (- for standard output)
@@ -53,6 +54,9 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
+                    break;
+                case "--autoplay-revive":
+                    o.AutoplayRevive = true;
                     break;
                 case "--print-store":
                     o.PrintStore = true;

@@ -355,6 +355,11 @@ public sealed class GameApp
             settings["autoplay"] = "true";
         }
 
+        if (_options.AutoplayRevive)
+        {
+            settings["autoplayRevive"] = "true";
+        }
+
         settings[AdNetwork.ModeSetting] = _options.Ads.ToString().ToLowerInvariant();
 
         // with nobody at the window, an interstitial closes by itself

@@ -27,6 +27,8 @@ public static class ContentRegistry
         Interface.LetterTemplate.Register(engine);
         Interface.MenuLab.Register(engine);
         Scenes.CharSelectorScene.Register(engine);
+        Hazards.HazardTemplates.Register(engine);
+        Scenes.GamePlayScene.Register(engine);
     }
 
     /// <summary>The synthesized clips, cached on disk beside the store when there is a data folder.</summary>

@@ -18,9 +18,11 @@ public sealed class RunProgressBar : Component, IRunProgress
     /// <summary>The share last given, unclamped.</summary>
     public float Progress { get; private set; }
 
+    /// <summary>The strip shows once there is progress to show (a level with a finish).</summary>
     public void SetProgress(float progress)
     {
         Progress = progress;
+        SetShown(true);
         if (fill != null)
         {
             fill.AnchorMax = new System.Numerics.Vector2(Math.Clamp(progress, 0f, 1f), 1f);
@@ -47,6 +49,16 @@ public sealed class RunProgressBar : Component, IRunProgress
         float x = Math.Clamp(share, 0f, 1f);
         bestMark.AnchorMin = new System.Numerics.Vector2(x, 0f);
         bestMark.AnchorMax = new System.Numerics.Vector2(x, 1f);
+    }
+
+    protected override void Awake() => SetShown(false);
+
+    private void SetShown(bool shown)
+    {
+        foreach (Graphic g in GetComponentsInChildren<Graphic>(includeInactive: true))
+        {
+            g.Enabled = shown;
+        }
     }
 
     public override string ToString() => base.ToString() + " " + Progress.ToString("0.00", CultureInfo.InvariantCulture);

@@ -4,6 +4,7 @@ using Frostpeak.Game.Climber;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Input;
 using Frostpeak.Platform.Physics;
+using Frostpeak.Platform.Tweens;
 
 namespace Frostpeak.Game.Run;
 
@@ -20,7 +21,16 @@ public sealed class Autopilot : Component
     /// <summary>The engine setting that turns the autopilot on ("true").</summary>
     public const string Setting = "autoplay";
 
+    /// <summary>The engine setting ("true") that makes the autopilot take the second chance when offered.</summary>
+    public const string ReviveSetting = "autoplayRevive";
+
     public Character character = null!;
+
+    /// <summary>The run it plays: started as a player would, and answered at a death; none in a lab.</summary>
+    public LevelManager? level;
+
+    /// <summary>Take the second chance when offered, rather than decline it.</summary>
+    public bool takeSecondChance;
 
     /// <summary>Seconds to stand after landing before the next press, as a player would.</summary>
     public float pauseSeconds = 0.35f;
@@ -30,6 +40,11 @@ public sealed class Autopilot : Component
 
     /// <summary>Smallest height a stroke must gain to be worth it.</summary>
     public float minimumGain = 0.2f;
+
+    /// <summary>Seconds a player takes to press start, to answer the second-chance offer, and to restart after a game over.</summary>
+    public const float StartSeconds = 0.6f;
+    public const float AnswerSeconds = 0.8f;
+    public const float RestartSeconds = 2f;
 
     private const float SameSpotDistance = 0.05f;
     private const int MaxTriesPerSpot = 12;
@@ -50,6 +65,9 @@ public sealed class Autopilot : Component
     private Vector2 _strikeFrom;
     private Vector2 _spot = new(float.NaN, float.NaN);
     private int _triesHere;
+    private double _readySince;
+    private double? _offerSeen;
+    private bool _restarting;
 
     private enum Phase
     {
@@ -84,6 +102,7 @@ public sealed class Autopilot : Component
 
         _planner = new StrikePlanner(Engine, character);
         _idleSince = Engine.Time.Time;
+        _readySince = Engine.Time.Time;
     }
 
     protected override void FixedUpdate()
@@ -98,6 +117,12 @@ public sealed class Autopilot : Component
     {
         if (character == null || _planner == null)
         {
+            return;
+        }
+
+        if (level != null && !RunInProgress())
+        {
+            Hold(false);
             return;
         }
 
@@ -122,6 +147,59 @@ public sealed class Autopilot : Component
     }
 
     protected override void OnDisable() => Hold(false);
+
+    /// <summary>The menu's game over: a player would restart, so the scene is loaded afresh.</summary>
+    public void GameOver()
+    {
+        if (level == null || _restarting)
+        {
+            return;
+        }
+
+        _restarting = true;
+        string scene = Engine.ActiveScene;
+        Tween.DelayedCall(level.Timers, RestartSeconds, () => Engine.LoadScene(scene));
+    }
+
+    /// <summary>Starts the run, answers the second chance; false while there is nothing to climb.</summary>
+    private bool RunInProgress()
+    {
+        LevelManager run = level!;
+        double now = Engine.Time.Time;
+        if (!run.gameStarted)
+        {
+            if (!run.IsFinished && !_restarting && now - _readySince >= StartSeconds && run.Strikes == 0 && !run.IsDying)
+            {
+                run.OnStartGame();
+            }
+
+            return false;
+        }
+
+        GameObject? offer = run.buttonSecondChance;
+        if (offer != null && offer.ActiveInHierarchy)
+        {
+            _offerSeen ??= now;
+            if (now - _offerSeen.Value >= AnswerSeconds)
+            {
+                _offerSeen = null;
+                if (takeSecondChance)
+                {
+                    Engine.Log.Info("autopilot: takes the second chance");
+                    run.OnSecondChance();
+                }
+                else
+                {
+                    Engine.Log.Info("autopilot: declines the second chance");
+                    run.DeclineSecondChance();
+                }
+            }
+
+            return false;
+        }
+
+        return true;
+    }
 
     private void Wait()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Frostpeak.Game.Ads;
 using Frostpeak.Game.Climber;
 using Frostpeak.Game.Shell;
 using Frostpeak.Game.Terrain;
@@ -135,6 +136,7 @@ public sealed partial class LevelManager : Component, IRunReportSource
     private HazardEvents? _events;
     private GameObject? _timers;
     private bool _dying;
+    private bool _ended;
     private bool _finishing;
     private bool _finished;
     private bool _started;
@@ -315,7 +317,7 @@ public sealed partial class LevelManager : Component, IRunReportSource
         if (buttonSecondChance == null)
         {
             Engine.Log.Warning($"{this}: no second-chance button; the run ends");
-            GameOver();
+            EndRun();
             return;
         }
 
@@ -338,7 +340,7 @@ public sealed partial class LevelManager : Component, IRunReportSource
             .SetOnComplete(() =>
             {
                 button.SetActive(false);
-                GameOver();
+                EndRun();
             });
     }
 
@@ -351,7 +353,7 @@ public sealed partial class LevelManager : Component, IRunReportSource
             buttonSecondChance.SetActive(false);
         }
 
-        GameOver();
+        EndRun();
     }
 
     /// <summary>The offer taken: clear what killed the climber, then show the video; its reward revives.</summary>
@@ -385,16 +387,17 @@ public sealed partial class LevelManager : Component, IRunReportSource
             buttonSecondChance.SetActive(false);
         }
 
-        Engine.Store.SetString(PrefKeys.AdReward, "revive");
+        Engine.Store.SetString(PrefKeys.AdReward, RewardPayout.Revive);
         ISecondChanceVideo? video = SecondChanceVideo;
         if (video == null || !video.IsSecondChanceReady)
         {
             // nothing to show: the offer is gone, so the run ends rather than stay dead for ever
             Engine.Log.Info("run: no second-chance video to show; game over");
-            GameOver();
+            EndRun();
             return;
         }
 
+        // the reward dispatch revives the climber; a video that fails or closes early ends the run
         video.ShowSecondChance(rewarded =>
         {
             if (rewarded)
@@ -404,15 +407,12 @@ public sealed partial class LevelManager : Component, IRunReportSource
             else
             {
                 Engine.Log.Info("run: second-chance video closed without its reward; game over");
-                GameOver();
+                EndRun();
             }
         });
     }
 
-    /// <summary>
-    /// The paid second chance: the climber stands again on its last pose, with the layer and gravity
-    /// it had before an avalanche carried it off, and the run goes on.
-    /// </summary>
+    /// <summary>The paid second chance: the climber stands again on its last pose and the run goes on.</summary>
     public void Revive()
     {
         if (!_dying || character == null)
@@ -421,29 +421,7 @@ public sealed partial class LevelManager : Component, IRunReportSource
         }
 
         character.Revive();
-        character.hammer?.SetActive(true);
-        if (character.body != null)
-        {
-            if (_characterLayer >= 0)
-            {
-                character.body.Layer = _characterLayer;
-            }
-
-            RigidBody? body = BodyRb;
-            if (body != null)
-            {
-                body.GravityScale = _bodyGravity;
-            }
-        }
-
-        CameraManager? follower = Follower;
-        if (follower != null)
-        {
-            follower.mainCharacter = character.body;
-        }
-
-        _dying = false;
-        Engine.Log.Info("run: revived");
+        OnRevived();
     }
 
     protected override void Awake()
@@ -520,13 +498,18 @@ public sealed partial class LevelManager : Component, IRunReportSource
             return;
         }
 
+        if (_dying && character.state == State.Idle)
+        {
+            OnRevived();
+        }
+
         InputState input = Engine.Input;
         bool pressed = input.PointerDown || input.GetKeyDown(Key.Space);
         float screenHeight = Screen.Of(Engine).Height;
         bool inPressArea = input.PointerPosition.Y < PressAreaShare * screenHeight;
         if (!gameStarted)
         {
-            if (startOnFirstPress && pressed && inPressArea && startButton == null && !_started && !_finished)
+            if (startOnFirstPress && pressed && inPressArea && !_started && !_finished)
             {
                 OnStartGame();
             }
@@ -608,14 +591,51 @@ public sealed partial class LevelManager : Component, IRunReportSource
 
     private CameraManager? Follower => GetComponent<CameraManager>() ?? Camera.Main(Engine)?.GetComponent<CameraManager>();
 
+    /// <summary>The second-chance video of the ad wrapper on the object "Ads": asked of and shown on its one network.</summary>
     private ISecondChanceVideo? SecondChanceVideo
     {
         get
         {
+            if (GlobalManager.GetInstance(Engine).adsManager is ISecondChanceVideo held && (held as Component)?.Exists != false)
+            {
+                return held;
+            }
+
             GameObject? ads = Engine.Find(GlobalManager.AdsObjectName);
-            return ads?.Components.OfType<ISecondChanceVideo>().FirstOrDefault()
-                ?? GameObject.Components.OfType<ISecondChanceVideo>().FirstOrDefault();
+            return ads?.Components.OfType<ISecondChanceVideo>().FirstOrDefault();
         }
+    }
+
+    /// <summary>
+    /// A revive, by whoever paid it: the body gets back the layer and gravity it had before an
+    /// avalanche carried it off, the camera follows again, and the death is over.
+    /// </summary>
+    private void OnRevived()
+    {
+        _dying = false;
+        _ended = false;
+        character.hammer?.SetActive(true);
+        if (character.body != null)
+        {
+            if (_characterLayer >= 0)
+            {
+                character.body.Layer = _characterLayer;
+            }
+
+            RigidBody? body = BodyRb;
+            if (body != null)
+            {
+                body.GravityScale = _bodyGravity;
+            }
+        }
+
+        CameraManager? follower = Follower;
+        if (follower != null)
+        {
+            follower.mainCharacter = character.body;
+        }
+
+        Engine.Log.Info("run: revived");
     }
 
     /// <summary>The climber wears the stored character's model, in the old model's place.</summary>
@@ -767,13 +787,20 @@ public sealed partial class LevelManager : Component, IRunReportSource
         }
         else
         {
-            GameOver();
+            EndRun();
         }
     }
 
     /// <summary>The run is over: the menu books the score and shows the game-over screen.</summary>
-    private void GameOver()
+    private void EndRun()
     {
+        // one game over per death, however the offer ended
+        if (_ended)
+        {
+            return;
+        }
+
+        _ended = true;
         RunTally tally = RunTally.Of(Engine);
         tally.LastScore = Engine.Store.GetInt(PrefKeys.Score);
         Engine.Log.Info($"run: game over at score {tally.LastScore} after {_strikes} strikes");

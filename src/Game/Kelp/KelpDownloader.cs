@@ -28,6 +28,9 @@ public sealed class KelpDownloader : Component
 
     public int appID;
 
+    /// <summary>How long the configuration request and the reports may take.</summary>
+    public TimeSpan requestTimeout = RequestTimeout;
+
     private KelpManager? _manager;
 
     /// <summary>The server's base address with "/api/v2"; none when no server is set.</summary>
@@ -196,7 +199,7 @@ public sealed class KelpDownloader : Component
         }
 
         List<KeyValuePair<string, string>> form = GetCommonWWWBody();
-        HttpRequest request = PlatformServices.Of(Engine).Http.PostForm(address!, form, maxBytes: MaxConfigBytes, timeout: RequestTimeout);
+        HttpRequest request = PlatformServices.Of(Engine).Http.PostForm(address!, form, maxBytes: MaxConfigBytes, timeout: requestTimeout);
         ConfigRequest = request;
         yield return new WaitUntil(() => request.IsDone);
 

@@ -29,6 +29,9 @@ public sealed class KelpImageDownloader : Component
 
     public static readonly TimeSpan CreativeTimeout = TimeSpan.FromSeconds(120);
 
+    /// <summary>How long one creative transfer may take.</summary>
+    public TimeSpan creativeTimeout = CreativeTimeout;
+
     private readonly List<Routine> _jobs = new();
 
     private KelpLogs Logs => KelpLogs.Of(Engine);
@@ -137,8 +140,8 @@ public sealed class KelpImageDownloader : Component
             var headers = new Dictionary<string, string> { ["If-Modified-Since"] = infos.lastDL };
             HttpService http = PlatformServices.Of(Engine).Http;
             HttpRequest request = infos.video
-                ? http.Download(infos.url, file, headers, MaxVideoBytes, CreativeTimeout)
-                : http.Get(infos.url, headers, KelpImageCheck.MaxImageBytes, CreativeTimeout);
+                ? http.Download(infos.url, file, headers, MaxVideoBytes, creativeTimeout)
+                : http.Get(infos.url, headers, KelpImageCheck.MaxImageBytes, creativeTimeout);
             yield return new WaitUntil(() => request.IsDone);
 
             string? failure = request.Error ?? Apply(infos, request, local, file, held);

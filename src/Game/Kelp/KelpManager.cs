@@ -37,6 +37,12 @@ public sealed class KelpManager : Component
     public int pendingNativeAskedCount;
     public int pendingNativeCount;
 
+    /// <summary>How long the configuration request and the reports may take.</summary>
+    public TimeSpan requestTimeout = KelpDownloader.RequestTimeout;
+
+    /// <summary>How long one creative transfer may take.</summary>
+    public TimeSpan creativeTimeout = KelpImageDownloader.CreativeTimeout;
+
     /// <summary>Makes the displayer as <see cref="Init"/> adds the workers; none gives the in-memory image buffer.</summary>
     public Func<KelpManager, IKelpDisplayer>? displayerFactory;
 
@@ -61,8 +67,8 @@ public sealed class KelpManager : Component
         cache = new KelpCache(Engine);
         kelpdelegate = userDelegate;
 
-        downloader = GameObject.AddComponent<KelpDownloader>();
-        imageDownloader = GameObject.AddComponent<KelpImageDownloader>();
+        downloader = GameObject.AddComponent(new KelpDownloader { requestTimeout = requestTimeout });
+        imageDownloader = GameObject.AddComponent(new KelpImageDownloader { creativeTimeout = creativeTimeout });
         tracker = GameObject.AddComponent<KelpTracker>();
         storeOpener = GameObject.AddComponent<KelpStoreOpener>();
         displayer = displayerFactory?.Invoke(this) ?? GameObject.AddComponent<KelpImageBuffer>();

@@ -27,6 +27,8 @@ public sealed class KelpTracker : Component
 
     private KelpLogs Logs => KelpLogs.Of(Engine);
 
+    private TimeSpan Timeout => (downloader ?? GetComponent<KelpDownloader>())?.requestTimeout ?? KelpDownloader.RequestTimeout;
+
     /// <summary>
     /// A report is accepted when its answer is a JSON object whose "success" is the boolean true;
     /// a text search would refuse {"success": true} and take {"success":"true"}.
@@ -121,7 +123,7 @@ public sealed class KelpTracker : Component
             return null;
         }
 
-        return PlatformServices.Of(Engine).Http.PostForm(url!, form, maxBytes: MaxAnswerBytes, timeout: KelpDownloader.RequestTimeout);
+        return PlatformServices.Of(Engine).Http.PostForm(url!, form, maxBytes: MaxAnswerBytes, timeout: Timeout);
     }
 
     private IEnumerator SendImpressions(List<KeyValuePair<string, string>> form, List<int> ids)
@@ -188,7 +190,7 @@ public sealed class KelpTracker : Component
             yield break;
         }
 
-        HttpRequest request = PlatformServices.Of(Engine).Http.Get(url, maxBytes: MaxAnswerBytes, timeout: KelpDownloader.RequestTimeout);
+        HttpRequest request = PlatformServices.Of(Engine).Http.Get(url, maxBytes: MaxAnswerBytes, timeout: Timeout);
         yield return new WaitUntil(() => request.IsDone);
         if (request.Error != null)
         {

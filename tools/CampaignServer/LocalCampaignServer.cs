@@ -314,6 +314,11 @@ public sealed class LocalCampaignServer : IDisposable
         switch (fault.Kind)
         {
             case FaultKind.Drop:
+                // a body is promised and the connection goes before any of it (a bare Abort would
+                // still send an empty 200 from this listener)
+                context.Response.StatusCode = 200;
+                context.Response.ContentLength64 = 1024;
+                await context.Response.OutputStream.FlushAsync();
                 context.Response.Abort();
                 return;
             case FaultKind.Status:

@@ -139,12 +139,19 @@ public sealed class KelpImageDownloader : Component
             infos.lastDL = held ? GetResourceLastDL(infos.url) : MinimumDateText;
             var headers = new Dictionary<string, string> { ["If-Modified-Since"] = infos.lastDL };
             HttpService http = PlatformServices.Of(Engine).Http;
+            // a video lands beside its file first, so an empty or cut answer never replaces a good one
+            string incoming = PartFile(file);
             HttpRequest request = infos.video
-                ? http.Download(infos.url, file, headers, MaxVideoBytes, creativeTimeout)
+                ? http.Download(infos.url, incoming, headers, MaxVideoBytes, creativeTimeout)
                 : http.Get(infos.url, headers, KelpImageCheck.MaxImageBytes, creativeTimeout);
             yield return new WaitUntil(() => request.IsDone);
 
             string? failure = request.Error ?? Apply(infos, request, local, file, held);
+            if (infos.video)
+            {
+                TryDelete(incoming);
+            }
+
             if (failure != null)
             {
                 infos.attempts++;
@@ -160,6 +167,21 @@ public sealed class KelpImageDownloader : Component
             }
 
             yield break;
+        }
+    }
+
+    /// <summary>Where a video is received before it takes its name: hidden, so it is never taken for a creative.</summary>
+    private static string PartFile(string file) => Path.Combine(Path.GetDirectoryName(file)!, "." + Path.GetFileName(file) + ".download");
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a leftover hidden part is replaced by the next attempt
         }
     }
 
@@ -179,8 +201,30 @@ public sealed class KelpImageDownloader : Component
             return null;
         }
 
-        if (infos.icon || infos.IsImage)
+        if (infos.video)
         {
+            string incoming = PartFile(file);
+            if (!File.Exists(incoming) || new FileInfo(incoming).Length == 0)
+            {
+                return "an empty video";
+            }
+
+            try
+            {
+                File.Move(incoming, file, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "the video could not be put in place: " + e.Message;
+            }
+        }
+        else
+        {
+            if (request.Bytes.Length == 0)
+            {
+                return "an empty image";
+            }
+
             Texture2D? texture = Tools.DecodeImage(request.Bytes, infos.url);
             if (texture == null)
             {

@@ -25,6 +25,11 @@ public sealed class KelpTracker : Component
     /// <summary>Ids whose impression report failed, waiting for the next report.</summary>
     public List<int> retryImpressionIDs = new();
 
+    private int _impressionsInFlight;
+
+    /// <summary>Impression reports sent and not yet answered.</summary>
+    public int ImpressionReportsInFlight => _impressionsInFlight;
+
     private KelpLogs Logs => KelpLogs.Of(Engine);
 
     private TimeSpan Timeout => (downloader ?? GetComponent<KelpDownloader>())?.requestTimeout ?? KelpDownloader.RequestTimeout;
@@ -127,6 +132,22 @@ public sealed class KelpTracker : Component
     }
 
     private IEnumerator SendImpressions(List<KeyValuePair<string, string>> form, List<int> ids)
+    {
+        _impressionsInFlight++;
+        try
+        {
+            foreach (object? step in SendImpressionsOnce(form, ids))
+            {
+                yield return step;
+            }
+        }
+        finally
+        {
+            _impressionsInFlight--;
+        }
+    }
+
+    private IEnumerable<object?> SendImpressionsOnce(List<KeyValuePair<string, string>> form, List<int> ids)
     {
         HttpRequest? request = Post(impressionURL, form, "impression report");
         if (request != null)

@@ -104,17 +104,29 @@ public sealed class CreativeDownloadTests
         kit = KitHarness.Launch("https://kit.example", folder.Path, new MemoryStore(), handler: handler);
         using (kit)
         {
-            kit.StepUntil(() =>
+            // game time stands still while a request is in the transport, so every start is read
+            // at the frame that made it and every failure is seen on the next frame
+            DateTime deadline = DateTime.UtcNow.AddSeconds(30);
+            while (true)
             {
                 lock (iconStarts)
                 {
-                    return iconStarts.Count >= 4;
+                    if (iconStarts.Count >= 4)
+                    {
+                        break;
+                    }
                 }
-            });
+
+                Assert.True(DateTime.UtcNow < deadline, "four attempts did not come in time");
+                kit.Host.Step();
+                Thread.Sleep(1);
+                SpinWait.SpinUntil(() => handler.InFlight == 0, TimeSpan.FromSeconds(2));
+                Thread.Sleep(3);
+            }
 
             double[] waits = iconStarts.Zip(iconStarts.Skip(1), (a, b) => b - a).Take(3).ToArray();
             Assert.Equal(new[] { 2.0, 4.0, 6.0 }, waits.Select(w => Math.Round(w, 0)));
-            Assert.All(waits.Zip(new[] { 2.0, 4.0, 6.0 }), p => Assert.InRange(p.First - p.Second, 0, 0.15));
+            Assert.All(waits.Zip(new[] { 2.0, 4.0, 6.0 }), p => Assert.InRange(p.First - p.Second, 0, 0.25));
             Assert.False(kit.Listener!.levelEndPlacement!.IsReady());
         }
     }

@@ -23,6 +23,7 @@ public static class ContentRegistry
         Labs.Gallery.Register(engine);
         Labs.CharacterLab.Register(engine);
         Terrain.PacketLibrary.RegisterShipped(engine);
+        Terrain.Models.TerrainTemplates.RegisterAll(engine);
         Labs.TerrainLab.Register(engine);
         Interface.LetterTemplate.Register(engine);
         Interface.MenuLab.Register(engine);

@@ -26,7 +26,7 @@ public sealed class TerrainGenerator
     public const int CavePackets = 4;
 
     /// <summary>How far below each top point the underside runs; together the pieces fill the mountain below the view.</summary>
-    public const float Depth = 18f;
+    public const float Depth = 12f;
 
     /// <summary>Height of the starting area's upper end: a half, so whole-number packets keep every joint off whole numbers.</summary>
     public const float StartTop = 2.5f;

@@ -11,13 +11,13 @@ namespace Frostpeak.Content.Terrain;
 /// </summary>
 public sealed class TerrainMaterials : EngineSystem
 {
-    public static readonly Color Ice = Color.FromHex("#DDF3FC");
-    public static readonly Color Stone = Color.FromHex("#A39A8E");
-    public static readonly Color SpikeIce = Color.FromHex("#8FA6B8");
+    public static readonly Color Ice = Color.FromHex("#9ED3EA");
+    public static readonly Color Stone = Color.FromHex("#8E857A");
+    public static readonly Color SpikeIce = Color.FromHex("#6F8797");
     public static readonly Color VolcanoRock = Color.FromHex("#3A3330");
     public static readonly Color VolcanoGlow = Color.FromHex("#FF7A1A");
-    public static readonly Color DangerIce = Color.FromHex("#D6ECF7");
-    public static readonly Color AvalancheSnow = Color.FromHex("#F2F8FC");
+    public static readonly Color DangerIce = Color.FromHex("#93C6E4");
+    public static readonly Color AvalancheSnow = Color.FromHex("#C9E2F0");
 
     private Material?[]? _materials;
 
@@ -32,7 +32,7 @@ public sealed class TerrainMaterials : EngineSystem
         volcano.EmissionColor = new Color(0.22f, 0.07f, 0.02f);
         return new Material?[]
         {
-            Material.Lit(Ice, gloss: 0.6f, name: "terrain Ice"),
+            Material.Lit(Ice, gloss: 0.35f, name: "terrain Ice"),
             Material.Lit(Stone, gloss: 0.08f, name: "terrain Stone"),
             Material.Lit(SpikeIce, gloss: 0.35f, name: "terrain Spikes"),
             volcano,

@@ -9,7 +9,8 @@ namespace Frostpeak.Game.Terrain;
 /// The faceted slab of a piece, built from its outline (top surface from its upper end down, then the
 /// underside back up). Each outline point has two coincident vertices per layer, front and back, so
 /// neighbouring segments never share a normal. Vertex colours run from white on the top band to a
-/// cool shade on the underside, so the type's material colour reads lighter on top than on the face.
+/// cool blue shade on the underside, so the type's material colour reads lighter on top than down
+/// the face, as snow-lit ice and rock do.
 /// </summary>
 public static class PieceMesh
 {
@@ -26,7 +27,7 @@ public static class PieceMesh
     private const float UvPerUnit = 0.15f;
     private const float BackShiftU = -0.15f;
     private static readonly Vector2 UvAnchor = new(0.2f, 0.8f);
-    private static readonly Color FaceShade = new(0.7f, 0.76f, 0.86f);
+    private static readonly Color FaceShade = new(0.5f, 0.62f, 0.82f);
 
     /// <summary>
     /// Fills <paramref name="mesh"/> from the outline: 4N vertices, 12N − 12 indices. Returns false

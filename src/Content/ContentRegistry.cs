@@ -21,6 +21,7 @@ public static class ContentRegistry
         Characters.CharacterModels.RegisterAll(engine);
         Labs.ClimberLab.Register(engine);
         Labs.Gallery.Register(engine);
+        Labs.AdsLab.Register(engine);
         Labs.CharacterLab.Register(engine);
         Terrain.PacketLibrary.RegisterShipped(engine);
         Terrain.Models.TerrainTemplates.RegisterAll(engine);

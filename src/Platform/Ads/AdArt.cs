@@ -71,7 +71,8 @@ internal sealed class AdArt
     private static Sprite PaintGlow()
     {
         var painter = new ShapePainter(256, 256);
-        painter.SoftRoundedRect(new Rect(48, 48, 160, 160), 80f, 90f, Color.White.WithAlpha(0.9f));
+        // the fade ends inside the texture, so no edge of it shows
+        painter.SoftRoundedRect(new Rect(88, 88, 80, 80), 40f, 80f, Color.White.WithAlpha(0.9f));
         return painter.ToSprite("ad glow");
     }
 

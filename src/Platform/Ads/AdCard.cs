@@ -27,7 +27,7 @@ internal sealed class AdCard
     private readonly GameObject _close;
     private readonly RectTransform _install;
     private readonly RectTransform _creative;
-    private readonly Image? _progressFill;
+    private readonly RectTransform? _progressBar;
     private readonly Text _footer;
     private float _closeShownAt = -1f;
     private bool _earned;
@@ -74,7 +74,7 @@ internal sealed class AdCard
             _close.SetActive(false);
 
             // the creative
-            _creative = Child(engine, "Creative", Root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(900f, 1200f));
+            _creative = Child(engine, "Creative", Root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(900f, 1130f));
             Image panel = _creative.GameObject.AddComponent(new Image());
             art.Panel.ApplyTo(panel);
             Child(engine, "Picture", _creative, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(796f, 619f), new Vector2(0.5f, 1f))
@@ -110,9 +110,14 @@ internal sealed class AdCard
                 RectTransform track = Child(engine, "Progress", Root.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(900f, 20f));
                 Image trackImage = track.GameObject.AddComponent(new Image { Color = Color.White.WithAlpha(0.18f), RaycastTarget = false });
                 UiSprites.RoundedRect(10f, Color.White).ApplyTo(trackImage);
-                RectTransform bar = Child(engine, "Fill", track);
-                bar.Stretch();
-                _progressFill = bar.GameObject.AddComponent(new Image { Sprite = art.Pill.Sprite, Color = AdArt.Accent, Type = ImageType.Filled, FillMethod = FillMethod.Horizontal, FillOrigin = FillOrigin.Left, FillAmount = 0f, RaycastTarget = false });
+                // the fill is a rounded bar that grows from the left, so both its ends stay round
+                _progressBar = Child(engine, "Fill", track);
+                _progressBar.AnchorMin = Vector2.Zero;
+                _progressBar.AnchorMax = new Vector2(0f, 1f);
+                _progressBar.Pivot = new Vector2(0f, 0.5f);
+                _progressBar.SizeDelta = new Vector2(20f, 0f);
+                Image barImage = _progressBar.GameObject.AddComponent(new Image { Color = AdArt.Accent, RaycastTarget = false });
+                UiSprites.RoundedRect(10f, Color.White).ApplyTo(barImage);
             }
 
             engine.DontDestroyOnLoad(Root);
@@ -139,9 +144,11 @@ internal sealed class AdCard
             _timerText.Value = number;
         }
 
-        if (_progressFill != null)
+        if (_progressBar != null)
         {
-            _progressFill.FillAmount = Math.Min(1f, elapsed / _length);
+            float done = Math.Clamp(elapsed / _length, 0f, 1f);
+            _progressBar.AnchorMax = new Vector2(done, 1f);
+            _progressBar.SizeDelta = new Vector2(20f * (1f - done), 0f);
         }
 
         string footer = _kind switch

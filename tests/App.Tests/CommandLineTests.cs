@@ -1,4 +1,5 @@
 using Frostpeak.App;
+using Frostpeak.Platform.Ads;
 using Frostpeak.Platform.Store;
 
 namespace Frostpeak.App.Tests;
@@ -16,12 +17,27 @@ public sealed class CommandLineTests
     [InlineData("--set level:double=1", "unknown type 'double'")]
     [InlineData("--realtime", "--realtime only goes with --headless")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--ads", "--ads needs fill, nofill, fail or noreward")]
+    [InlineData("--ads sometimes", "--ads needs fill, nofill, fail or noreward")]
     public void Bad_options_are_refused_with_a_reason(string line, string reason)
     {
         AppOptions? options = CommandLine.Parse(line.Split(' '), out string error);
 
         Assert.Null(options);
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("", AdMode.Fill)]
+    [InlineData("--ads fill", AdMode.Fill)]
+    [InlineData("--ads nofill", AdMode.NoFill)]
+    [InlineData("--ads fail", AdMode.Fail)]
+    [InlineData("--ads noreward", AdMode.NoReward)]
+    public void The_ad_network_mode_is_read(string line, AdMode expected)
+    {
+        AppOptions options = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out _)!;
+
+        Assert.Equal(expected, options.Ads);
     }
 
     [Fact]

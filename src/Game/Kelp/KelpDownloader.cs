@@ -203,9 +203,15 @@ public sealed class KelpDownloader : Component
         ConfigRequest = request;
         yield return new WaitUntil(() => request.IsDone);
 
-        if (request.Error != null)
+        string? error = request.Error;
+        if (error == null && request.FinalUrl != null && !KelpUrls.IsAllowed(request.FinalUrl.AbsoluteUri))
         {
-            Logs.LogError("Error " + request.StatusCode + " : " + request.Error);
+            error = $"redirected to {KelpUrls.Printable(request.FinalUrl.AbsoluteUri)}: {KelpUrls.Check(request.FinalUrl.AbsoluteUri)}";
+        }
+
+        if (error != null)
+        {
+            Logs.LogError("Error " + request.StatusCode + " : " + error);
             Manager.HandleLoadingFailed();
             yield break;
         }

@@ -188,6 +188,13 @@ public sealed class KelpImageDownloader : Component
     /// <summary>Keeps what the answer brought; an error text when the answer cannot be used (the job then tries again).</summary>
     private string? Apply(LoadingInfos infos, HttpRequest request, string local, string file, bool held)
     {
+        // a redirect may have led to plain http on another machine: nothing from there is kept
+        if (request.FinalUrl != null && !KelpUrls.IsAllowed(request.FinalUrl.AbsoluteUri))
+        {
+            Engine.Log.Warning($"kit: {KelpUrls.Printable(infos.url)} was redirected to {KelpUrls.Printable(request.FinalUrl.AbsoluteUri)}: {KelpUrls.Check(request.FinalUrl.AbsoluteUri)}");
+            return "redirected to an address that is not allowed";
+        }
+
         if (request.StatusCode == 304)
         {
             if (!held)

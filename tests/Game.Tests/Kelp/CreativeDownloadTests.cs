@@ -190,6 +190,41 @@ public sealed class CreativeDownloadTests
     }
 
     [Theory]
+    [InlineData("https://kit.example", "http://kit.example")]        // https down to http
+    [InlineData("http://127.0.0.1:9", "http://cdn.example")]         // this machine out to plain http elsewhere
+    public void A_redirect_to_plain_http_elsewhere_keeps_nothing(string server, string target)
+    {
+        using var folder = new TempFolder();
+        string document = Documents.Cacheable(server);
+        var handler = new GatedHandler();
+        byte[] icon = TestCreatives.Png();
+        handler.Answer = request =>
+        {
+            string url = request.RequestUri!.AbsoluteUri;
+            if (request.RequestUri.AbsolutePath == LocalCampaignServer.PlacementsPath)
+            {
+                return GatedHandler.Text(HttpStatusCode.OK, document);
+            }
+
+            if (url.StartsWith(server, StringComparison.Ordinal))
+            {
+                var redirect = new HttpResponseMessage(HttpStatusCode.Found);
+                redirect.Headers.Location = new Uri(target + request.RequestUri.AbsolutePath);
+                return redirect;
+            }
+
+            return new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(icon) };
+        };
+
+        using KitHarness kit = KitHarness.Launch(server, folder.Path, new MemoryStore(), handler: handler);
+        kit.StepUntil(() => handler.Requests.Count(r => r.Url.EndsWith("square-icon.png", StringComparison.Ordinal)) >= 2);
+        kit.StepFor(0.3);
+
+        Assert.Empty(kit.KitFiles());
+        Assert.False(kit.Listener!.levelEndPlacement!.IsReady());
+    }
+
+    [Theory]
     [InlineData("https://cdn.example/a.png", true)]
     [InlineData("http://127.0.0.1:8080/a.png", true)]
     [InlineData("http://localhost/a.png", true)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Frostpeak.Content.Characters;
 using Frostpeak.Content.Decor;
+using Frostpeak.Content.Terrain;
 using Frostpeak.Game.Climber;
 using Frostpeak.Game.Run;
 using Frostpeak.Game.Terrain;
@@ -149,7 +150,7 @@ public static class ClimberLab
         sun.AddComponent(new Light { Kind = LightKind.Directional, Color = new Color(1f, 0.95f, 0.86f), Intensity = 1.05f, Shadows = LightShadows.Soft });
 
         BuildBackdrop(engine, cameraObject.Transform, shapes);
-        BuildSlope(engine, shapes);
+        BuildSlope(engine);
         SnowFall.Build(engine, cameraObject.Transform, new Vector3(0f, 11f, CameraDistance), new Vector3(18f, 20f, 1f), 60f, 1500, new FloatRange(0.04f, 0.1f), new FloatRange(16f, 20f), 0.85f);
 
         Character character = ClimberBuilder.Build(engine, Start);
@@ -171,27 +172,23 @@ public static class ClimberLab
         }
     }
 
-    private static void BuildSlope(Engine engine, IRandomSource shapes)
+    /// <summary>The slope as real terrain pieces: the same piece, mesh and materials as every course.</summary>
+    private static void BuildSlope(Engine engine)
     {
         int terrain = engine.Layers.NameToLayer(TerrainLayer);
         var container = new GameObject(engine, "Slope") { Layer = terrain };
         for (int i = 0; i < s_slope.Length; i++)
         {
             (TerrainType type, Vector2[] top) = s_slope[i];
-            Vector2[] outline = Outline(top, PieceDepth);
-            var piece = new GameObject(engine, $"{type} {i}", container.Transform) { Layer = terrain };
-            piece.AddComponent(new TerrainPiece { type = type });
-            piece.AddComponent(new PolygonCollider { Points = outline, Friction = type == TerrainType.Ice ? 0.05f : 0.6f });
-            piece.AddComponent(new MeshFilter { SharedMesh = SlopePieceMesh.Build(outline, type, shapes) });
-            piece.AddComponent(new MeshRenderer { SharedMaterial = Material.Lit(Color.White, gloss: type == TerrainType.Ice ? 0.55f : 0.1f) });
+            var data = new PieceData(type, false, Vector2.Zero, Outline(top, PieceDepth), Array.Empty<PlaceholderData>(), Array.Empty<ObjectData>());
+            TerrainPiece piece = PacketBuilder.BuildPiece(engine, container.Transform, "ClimberLab", i, data, terrain);
+            piece.GameObject.Name = $"{type} {i}";
+            piece.DrawMesh();
             if (type == TerrainType.Volcano)
             {
-                var cracks = new GameObject(engine, "cracks", piece.Transform);
-                cracks.AddComponent(new MeshFilter { SharedMesh = SlopePieceMesh.Cracks(outline, shapes) });
-                cracks.AddComponent(new MeshRenderer { SharedMaterial = Material.Unlit(Color.White), CastShadows = false });
                 var glow = new GameObject(engine, "glow", piece.Transform);
-                glow.Transform.Position = new Vector3((top[0] + top[^1]) / 2f - new Vector2(0f, 0.6f), SlopePieceMesh.FrontZ - 0.6f);
-                glow.AddComponent(new Light { Kind = LightKind.Point, Color = SlopePieceMesh.VolcanoGlow, Intensity = 1.2f, Range = 3.5f });
+                glow.Transform.Position = new Vector3((top[0] + top[^1]) / 2f - new Vector2(0f, 0.6f), -1.7f);
+                glow.AddComponent(new Light { Kind = LightKind.Point, Color = TerrainMaterials.VolcanoGlow, Intensity = 1.2f, Range = 3.5f });
             }
         }
     }

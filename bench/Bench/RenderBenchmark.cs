@@ -25,6 +25,9 @@ public sealed class RenderBenchmark : IBenchmark
     public void Run(IReadOnlyList<string> args)
     {
         int frames = args.Contains("--quick") ? 200 : Frames;
+
+        // --capped paces to 60 frames a second, as the game runs; the work figures then show a frame's cost
+        bool capped = args.Contains("--capped");
         using VirtualDisplay? display = VirtualDisplay.Ensure(out string reason);
         if (display == null)
         {
@@ -32,7 +35,7 @@ public sealed class RenderBenchmark : IBenchmark
             return;
         }
 
-        Console.WriteLine($"bench render  540x960 vsync=off fps=uncapped frames={frames} (+{WarmUpFrames} warm-up) display={display.Display}");
+        Console.WriteLine($"bench render  540x960 vsync=off fps={(capped ? "60" : "uncapped")} frames={frames} (+{WarmUpFrames} warm-up) display={display.Display}");
         (string Name, Action<Engine> Build)[] scenarios =
         {
             ("empty", BuildEmpty),
@@ -46,22 +49,33 @@ public sealed class RenderBenchmark : IBenchmark
             ("standard+blur", e => BuildStandard(e, blur: true, shadows: false)),
         };
 
+        // --scenes=Name[,Name] adds the game's own scenes, as registered by the content
+        string? sceneList = args.FirstOrDefault(a => a.StartsWith("--scenes=", StringComparison.Ordinal))?["--scenes=".Length..];
+        if (sceneList != null)
+        {
+            scenarios = scenarios.Concat(sceneList.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(name => (name, (Action<Engine>)(e =>
+            {
+                Frostpeak.Content.ContentRegistry.RegisterAll(e);
+                e.LoadSceneNow(name);
+            })))).ToArray();
+        }
+
         // --only=name[,name] runs some of them (the empty frame always runs: the ratios need it)
         string? only = args.FirstOrDefault(a => a.StartsWith("--only=", StringComparison.Ordinal))?["--only=".Length..];
         double emptyMean = 0;
         double emptyP99 = 0;
         foreach ((string name, Action<Engine> build) in scenarios)
         {
-            if (only != null && name != "empty" && !only.Split(',').Contains(name))
+            if (only != null && name != "empty" && !only.Split(',').Contains(name) && sceneList?.Split(',').Contains(name) != true)
             {
                 continue;
             }
 
-            (RunResult result, int logErrors) = RunScenario(build, frames);
+            (RunResult result, int logErrors) = RunScenario(build, frames, capped);
             if (result.Failure != null)
             {
                 // a window now and then fails to open on a busy virtual display; one more try
-                (result, logErrors) = RunScenario(build, frames);
+                (result, logErrors) = RunScenario(build, frames, capped);
             }
 
             if (result.Failure != null)
@@ -77,13 +91,13 @@ public sealed class RenderBenchmark : IBenchmark
             }
 
             string ratio = emptyMean > 0 ? $"  x{result.MeanFrameMs / emptyMean:0.0} mean, x{result.P99FrameMs / Math.Max(1e-9, emptyP99):0.0} p99 of empty" : string.Empty;
-            Console.WriteLine($"{name,-16} frame ms  mean {result.MeanFrameMs,6:0.00}  p99 {result.P99FrameMs,6:0.00}{ratio}  first frame {result.FirstFrameSeconds:0.00} s  log errors {logErrors}");
+            Console.WriteLine($"{name,-16} frame ms  mean {result.MeanFrameMs,6:0.00}  p99 {result.P99FrameMs,6:0.00}{ratio}  work mean {result.WorkMeanMs,6:0.00} p99 {result.WorkP99Ms,6:0.00}  first frame {result.FirstFrameSeconds:0.00} s  log errors {logErrors}");
         }
 
         Console.WriteLine("reference        bare raylib program here: empty 0.86, 60 meshes + 300 snow + 20 texts 4.8, blurred 6.5 (mean ms); aim within 2x");
     }
 
-    private static (RunResult Result, int LogErrors) RunScenario(Action<Engine> build, int frames)
+    private static (RunResult Result, int LogErrors) RunScenario(Action<Engine> build, int frames, bool capped)
     {
         var engine = new Engine(new EngineServices { Log = new Log(new MemoryLogSink()) });
         build(engine);
@@ -93,7 +107,7 @@ public sealed class RenderBenchmark : IBenchmark
             Height = 960,
             Resizable = false,
             VSync = false,
-            TargetFps = 0,
+            TargetFps = capped ? 60 : 0,
             MaxFrames = frames + WarmUpFrames,
             WarmUpFrames = WarmUpFrames,
             FixedFrameSeconds = 1f / 60f,

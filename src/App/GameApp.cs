@@ -3,6 +3,7 @@ using System.Globalization;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Ads;
 using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Hosting;
 using Frostpeak.Platform.Logging;
 using Frostpeak.Platform.Net;
 using Frostpeak.Platform.Random;
@@ -133,7 +134,7 @@ public sealed class GameApp
             }
 
             bool written = WriteOutputs(engine, stats, store);
-            log.Info($"Frostpeak stopping after {stats.Frames} frames");
+            log.Info($"Frostpeak stopping after {stats.Frames.Frames} frames");
             return written ? 0 : 1;
         }
         finally
@@ -230,35 +231,17 @@ public sealed class GameApp
 
     private RunStats RunHeadless(Engine engine)
     {
-        var stats = new RunStats();
-        var wall = Stopwatch.StartNew();
-        var frame = new Stopwatch();
-        long frames = 0;
-        while (!engine.QuitRequested && !LimitReached(engine, frames))
+        FrameStats frames = FrameLoop.Run(engine, NullFrameBackend.Instance, new FrameLoopOptions
         {
-            frame.Restart();
-            (engine.WallClock as ManualWallClock)?.AdvanceSeconds(HeadlessFrameSeconds);
-            engine.Step(HeadlessFrameSeconds);
-            frames++;
-            if (!_options.Realtime)
-            {
-                WaitForRemoteConfiguration(engine);
-            }
-
-            stats.Add(frame.Elapsed.TotalMilliseconds);
-            if (_options.Realtime)
-            {
-                double due = frames * HeadlessFrameSeconds;
-                double ahead = due - wall.Elapsed.TotalSeconds;
-                if (ahead > 0)
-                {
-                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
-                }
-            }
-        }
-
-        stats.WallSeconds = wall.Elapsed.TotalSeconds;
-        return stats;
+            MaxFrames = _options.Frames,
+            MaxSeconds = _options.Seconds,
+            FixedFrameSeconds = HeadlessFrameSeconds,
+            TargetFps = _options.Realtime ? 60 : 0,
+            // the machine's clock in real time, game seconds otherwise
+            AdvanceWallClock = true,
+            AfterFrame = _options.Realtime ? null : WaitForRemoteConfiguration,
+        });
+        return new RunStats(frames);
     }
 
     /// <summary>
@@ -285,17 +268,6 @@ public sealed class GameApp
         engine.Log.Info(pending.IsDone
             ? $"headless: waited {waited.ElapsedMilliseconds} ms for the remote configuration"
             : $"headless: the remote configuration did not answer within {limit.TotalSeconds:0} s; going on without it");
-    }
-
-    /// <summary>True once --frames or --seconds (game time) is used up; a run with neither goes on until quit.</summary>
-    public bool LimitReached(Engine engine, long frames)
-    {
-        if (_options.Frames is long maxFrames && frames >= maxFrames)
-        {
-            return true;
-        }
-
-        return _options.Seconds is double maxSeconds && engine.Time.Time >= maxSeconds - 1e-9;
     }
 
     /// <summary>Writes the report and the store as asked; one failing never keeps the other from being written.</summary>

@@ -12,11 +12,13 @@ public static class RunReport
     {
         var report = new Dictionary<string, object?>
         {
-            ["frames"] = stats.Frames,
+            ["frames"] = stats.Frames.Frames,
             ["gameSeconds"] = Math.Round(engine.Time.Time, 4),
             ["wallSeconds"] = Math.Round(stats.WallSeconds, 4),
-            ["meanFrameMs"] = Math.Round(stats.MeanFrameMs, 4),
-            ["p99FrameMs"] = Math.Round(stats.P99FrameMs, 4),
+            ["meanFrameMs"] = Math.Round(stats.Frames.MeanFrameMs, 4),
+            ["p99FrameMs"] = Math.Round(stats.Frames.P99FrameMs, 4),
+            ["workMeanMs"] = Math.Round(stats.Frames.WorkMeanMs, 4),
+            ["workP99Ms"] = Math.Round(stats.Frames.WorkP99Ms, 4),
             ["scene"] = engine.ActiveScene,
             ["state"] = null,
             ["height"] = null,

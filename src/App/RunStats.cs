@@ -1,39 +1,20 @@
+using Frostpeak.Platform.Hosting;
+
 namespace Frostpeak.App;
 
-/// <summary>Frame timings of a run.</summary>
+/// <summary>How a run went: the frame loop's figures, or why it could not run at all.</summary>
 public sealed class RunStats
 {
-    private readonly List<double> _frameMs = new();
-    private long? _frames;
-
-    /// <summary>Frames run (warm-up frames of a windowed run included).</summary>
-    public long Frames
+    public RunStats(FrameStats frames, double? wallSeconds = null)
     {
-        get => _frames ?? _frameMs.Count;
-        set => _frames = value;
+        Frames = frames;
+        WallSeconds = wallSeconds ?? frames.WallSeconds;
     }
+
+    public FrameStats Frames { get; }
 
     /// <summary>Set when the run could not happen at all (no window).</summary>
-    public string? Failure { get; set; }
+    public string? Failure { get; init; }
 
-    public double WallSeconds { get; set; }
-
-    public double MeanFrameMs => _frameMs.Count == 0 ? 0 : _frameMs.Average();
-
-    public double P99FrameMs
-    {
-        get
-        {
-            if (_frameMs.Count == 0)
-            {
-                return 0;
-            }
-
-            double[] sorted = _frameMs.ToArray();
-            Array.Sort(sorted);
-            return sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * 0.99) - 1, 0, sorted.Length - 1)];
-        }
-    }
-
-    public void Add(double frameMs) => _frameMs.Add(frameMs);
+    public double WallSeconds { get; }
 }

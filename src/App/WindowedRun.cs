@@ -14,17 +14,6 @@ internal static class WindowedRun
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
         });
-        var stats = new RunStats
-        {
-            WallSeconds = result.WallSeconds,
-            Failure = result.Failure,
-        };
-        foreach (double ms in result.FrameMs)
-        {
-            stats.Add(ms);
-        }
-
-        stats.Frames = result.Frames;
-        return stats;
+        return new RunStats(result.Stats, result.WallSeconds) { Failure = result.Failure };
     }
 }

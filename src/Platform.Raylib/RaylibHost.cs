@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Hosting;
 using Frostpeak.Platform.Interface;
 using Frostpeak.Platform.Raylib.Interface;
 using Frostpeak.Platform.Logging;
@@ -31,7 +32,7 @@ public static unsafe class RaylibHost
         if (!CanOpenWindow(out string why))
         {
             log.Error($"cannot open a window: {why}");
-            return new RunResult(Array.Empty<double>(), 0, 0, false) { Failure = why };
+            return RunResult.Failed(why, 0);
         }
 
         RaylibLog.Route(log);
@@ -51,12 +52,12 @@ public static unsafe class RaylibHost
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             log.Error("cannot open a window: raylib could not create one");
-            return new RunResult(Array.Empty<double>(), total.Elapsed.TotalSeconds, 0, false) { Failure = "window creation failed" };
+            return RunResult.Failed("window creation failed", total.Elapsed.TotalSeconds);
         }
 
         // Escape belongs to the game (back, settings), not to raylib's quit
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        Raylib_cs.Raylib.SetTargetFPS(0);
         Raylib_cs.Raylib.SetWindowMinSize(160, 240);
         var input = new RaylibInput();
         RaylibLog.Route(log);
@@ -71,7 +72,6 @@ public static unsafe class RaylibHost
         var compositor = new FrameCompositor();
         ScreenCapture capture = ScreenCapture.Of(engine);
         capture.Reader = compositor;
-        Screen screen = Screen.Of(engine);
         var ui = new RaylibInterfaceRenderer(gpu, log);
         Action<Engine, int, int> drawInterface = ui.Draw;
         RaylibAudioSink? audio = RaylibAudioSink.TryStart(engine, log);
@@ -80,103 +80,40 @@ public static unsafe class RaylibHost
             Guard(log, () => extension.OnWindowOpened(engine), "opening");
         }
 
-        int width = Raylib_cs.Raylib.GetScreenWidth();
-        int height = Raylib_cs.Raylib.GetScreenHeight();
-        bool drawable = true;
+        double setupSeconds = total.Elapsed.TotalSeconds;
+
+        var window = new WindowFrames(input, compositor, options, log);
         engine.DrawFrame = () =>
         {
-            if (drawable)
+            if (window.Drawable)
             {
                 gpu.BeginFrame();
-                compositor.Compose(engine, scene, drawInterface, width, height);
+                compositor.Compose(engine, scene, drawInterface, window.Width, window.Height);
                 capture.OnFrameDrawn();
                 gpu.Evict();
             }
         };
 
-        var frameMs = new List<double>();
-        var clock = Stopwatch.StartNew();
-        double lastStart = clock.Elapsed.TotalSeconds;
-        double firstFrameSeconds = 0;
-        bool focused = true;
-        long frames = 0;
-        Rendering.Texture2D? lastFrame = null;
         try
         {
-            while (!engine.QuitRequested)
+            // the loop paces the frames itself, so the time a frame works and the time it waits stay apart
+            FrameStats stats = FrameLoop.Run(engine, window, new FrameLoopOptions
             {
-                if (Raylib_cs.Raylib.WindowShouldClose())
-                {
-                    engine.Quit();
-                    break;
-                }
-
-                if (LimitReached(engine, options, frames))
-                {
-                    break;
-                }
-
-                if (RaylibInput.FullscreenToggleRequested())
-                {
-                    Raylib_cs.Raylib.ToggleBorderlessWindowed();
-                }
-
-                width = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-                height = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
-                drawable = !Raylib_cs.Raylib.IsWindowMinimized();
-                screen.Set(width, height);
-                bool nowFocused = Raylib_cs.Raylib.IsWindowFocused();
-                if (frames > 0 && nowFocused != focused)
-                {
-                    engine.SetFocus(nowFocused);
-                }
-
-                focused = nowFocused;
-                input.Feed(engine.Input, height);
-
-                double start = clock.Elapsed.TotalSeconds;
-                float dt = options.FixedFrameSeconds ?? (frames == 0 ? 1f / 60f : (float)Math.Min(MaxFrameSeconds, start - lastStart));
-                if (frames > options.WarmUpFrames)
-                {
-                    frameMs.Add((start - lastStart) * 1000.0);
-                }
-
-                lastStart = start;
-                Raylib_cs.Raylib.BeginDrawing();
-                engine.Step(Math.Max(0f, dt));
-                if (options.ScreenshotPath != null && (engine.QuitRequested || LimitReached(engine, options, frames + 1)))
-                {
-                    // the last frame: read it while it is still in the back buffer
-                    lastFrame = compositor.ReadFrame();
-                }
-
-                Raylib_cs.Raylib.EndDrawing();
-                compositor.FrameReady = false;
-                foreach (IRaylibHostExtension extension in options.Extensions)
-                {
-                    Guard(log, () => extension.OnFrameEnded(engine), "frame end");
-                }
-
-                frames++;
-                if (frames == 1)
-                {
-                    firstFrameSeconds = total.Elapsed.TotalSeconds;
-                }
-            }
-
-            // the last frame's time runs to now
-            if (frames > options.WarmUpFrames + 1)
-            {
-                frameMs.Add((clock.Elapsed.TotalSeconds - lastStart) * 1000.0);
-            }
+                MaxFrames = options.MaxFrames,
+                MaxSeconds = options.MaxSeconds,
+                FixedFrameSeconds = options.FixedFrameSeconds,
+                TargetFps = Math.Max(0, options.TargetFps),
+                AdvanceWallClock = false,
+                WarmUpFrames = options.WarmUpFrames,
+            });
 
             bool written = false;
             if (options.ScreenshotPath != null)
             {
                 // when the run ended from outside (the window closed), the last frame is already on
                 // screen and no longer readable: draw it once more (the world has not moved) and read that
-                Rendering.Texture2D? frame = lastFrame;
-                if (frame == null && frames > 0)
+                Rendering.Texture2D? frame = window.LastFrame;
+                if (frame == null && stats.Frames > 0)
                 {
                     Raylib_cs.Raylib.BeginDrawing();
                     engine.DrawFrame?.Invoke();
@@ -199,7 +136,7 @@ public static unsafe class RaylibHost
                 }
             }
 
-            return new RunResult(frameMs, total.Elapsed.TotalSeconds, firstFrameSeconds, written) { Frames = frames };
+            return new RunResult(stats, total.Elapsed.TotalSeconds, written) { SetupSeconds = setupSeconds };
         }
         finally
         {
@@ -221,13 +158,7 @@ public static unsafe class RaylibHost
         }
     }
 
-    private static bool LimitReached(Engine engine, RaylibHostOptions options, long frames)
-    {
-        return (options.MaxFrames is long maxFrames && frames >= maxFrames)
-            || (options.MaxSeconds is double maxSeconds && engine.Time.Time >= maxSeconds - 1e-9);
-    }
-
-    private static void Guard(Log log, Action action, string what)
+    internal static void Guard(Log log, Action action, string what)
     {
         try
         {

@@ -1,40 +1,47 @@
+using Frostpeak.Platform.Hosting;
+
 namespace Frostpeak.Platform.Raylib;
 
-/// <summary>Frame-time figures of a windowed run (wall time from one frame's start to the next).</summary>
+/// <summary>What a windowed run did: the frame loop's figures, the screenshot, or why no window opened.</summary>
 public sealed class RunResult
 {
-    public RunResult(IReadOnlyList<double> frameMs, double wallSeconds, double firstFrameSeconds, bool screenshotWritten)
+    public RunResult(FrameStats stats, double wallSeconds, bool screenshotWritten)
     {
-        FrameMs = frameMs;
+        Stats = stats;
         WallSeconds = wallSeconds;
-        FirstFrameSeconds = firstFrameSeconds;
         ScreenshotWritten = screenshotWritten;
-        if (frameMs.Count > 0)
-        {
-            MeanFrameMs = frameMs.Average();
-            double[] sorted = frameMs.ToArray();
-            Array.Sort(sorted);
-            P99FrameMs = sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * 0.99) - 1, 0, sorted.Length - 1)];
-        }
     }
 
+    public FrameStats Stats { get; }
+
     /// <summary>Frames run, warm-up frames included.</summary>
-    public long Frames { get; init; }
+    public long Frames => Stats.Frames;
 
-    /// <summary>Per-frame milliseconds after the warm-up.</summary>
-    public IReadOnlyList<double> FrameMs { get; }
+    /// <summary>Per-frame milliseconds after the warm-up, from one frame's start to the next.</summary>
+    public IReadOnlyList<double> FrameMs => Stats.FrameMs;
 
-    public double MeanFrameMs { get; }
+    public double MeanFrameMs => Stats.MeanFrameMs;
 
-    public double P99FrameMs { get; }
+    public double P99FrameMs => Stats.P99FrameMs;
 
+    /// <summary>Milliseconds a frame worked before it waited for the frame cap (the first second left out).</summary>
+    public double WorkMeanMs => Stats.WorkMeanMs;
+
+    public double WorkP99Ms => Stats.WorkP99Ms;
+
+    /// <summary>Seconds from the call, window and set-up included.</summary>
     public double WallSeconds { get; }
 
+    /// <summary>Seconds from the call until the frames began (window, shaders, renderers).</summary>
+    public double SetupSeconds { get; init; }
+
     /// <summary>Seconds from the call to the end of the first frame (window, shaders, first uploads).</summary>
-    public double FirstFrameSeconds { get; }
+    public double FirstFrameSeconds => SetupSeconds + Stats.FirstFrameSeconds;
 
     public bool ScreenshotWritten { get; }
 
     /// <summary>Set when no window could be opened; the run did nothing.</summary>
     public string? Failure { get; init; }
+
+    public static RunResult Failed(string why, double wallSeconds) => new(new FrameStats(), wallSeconds, false) { Failure = why };
 }

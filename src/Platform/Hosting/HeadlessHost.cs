@@ -50,10 +50,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames; the manual wall clock (if any) moves with them.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++)
+        if (frames > 0)
         {
-            Clock?.AdvanceSeconds(FrameSeconds);
-            Engine.Step(FrameSeconds);
+            FrameLoop.Run(Engine, NullFrameBackend.Instance, new FrameLoopOptions { MaxFrames = frames, FixedFrameSeconds = FrameSeconds });
         }
     }
 

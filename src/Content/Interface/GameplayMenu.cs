@@ -60,6 +60,9 @@ public static class GameplayMenu
         kit.Label(best, string.Empty, 64f, Color.White, outline: 5f);
         ui.bestText = best.GameObject;
         best.GameObject.SetActive(false);
+
+        // the gift button, its overlay and the character count belong to the progression
+        Progression.GiftSetup.Build(engine, cameraObject, ui);
         return ui;
     }
 

@@ -78,7 +78,9 @@ public static class GiftSetup
 
     private static GameObject BuildGiftButton(UiKit kit, UIManager ui)
     {
-        Transform parent = ui.panelStart?.Transform ?? throw new InvalidOperationException("the gameplay menu has no start panel");
+        // beside the start panel rather than in it: the panel's rise-in animation owns its buttons'
+        // positions and presses, and the gift button's presses follow the gift's schedule instead
+        Transform parent = ui.panelStart?.Transform.Parent ?? throw new InvalidOperationException("the gameplay menu has no start panel");
         Sprite giftIcon = kit.Icons.Get(Icon.Gift, 128);
         Button button = kit.RoundButton("Gift", parent, new Vector2(1f, 1f), new Vector2(-140f, -330f), MenuStyle.SmallButton, giftIcon);
         button.GameObject.AddComponent(new ButtonAvailSwitcher
@@ -136,7 +138,7 @@ public static class GiftSetup
         kit.Card(card);
         Button collect = kit.PillButton("Collect", card, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(620f, 150f), "COLLECT  +" + GiftOverlay.giftAmount.ToString(CultureInfo.InvariantCulture), MenuStyle.Orange, kit.Icons.Get(Icon.Gem, 128));
         collect.Clicked += () => overlay.OnCollectGift(GiftOverlay.giftAmount);
-        Button doubled = kit.PillButton("Double", card, new Vector2(0.5f, 0.5f), new Vector2(0f, -95f), new Vector2(620f, 130f), "×2  WATCH A VIDEO", Violet, kit.Icons.Get(Icon.Play, 128));
+        Button doubled = kit.PillButton("Double", card, new Vector2(0.5f, 0.5f), new Vector2(0f, -95f), new Vector2(620f, 130f), "×2  =  " + GiftOverlay.doubledGiftAmount.ToString(CultureInfo.InvariantCulture), Violet, kit.Icons.Get(Icon.Play, 128));
         doubled.Clicked += overlay.OnRewardedAdGift;
         Button close = kit.RoundButton("Close", card, new Vector2(1f, 1f), new Vector2(-20f, -20f), 120f, kit.MenuIcons.Get(MenuIcon.Close, 128), MenuStyle.Navy);
         close.Clicked += overlay.OnCloseGift;
@@ -178,8 +180,8 @@ public static class GiftSetup
         root.SetActive(false);
 
         var camObject = new GameObject(engine, "Gift Camera", root.Transform) { Layer = layer };
-        camObject.Transform.LocalPosition = new Vector3(0f, 0.9f, -9f);
-        camObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, -0.16f, 1f), Vector3.UnitY);
+        camObject.Transform.LocalPosition = new Vector3(0f, 0.5f, -10f);
+        camObject.Transform.Rotation = Quaternion.Identity;
         Camera cam = camObject.AddComponent(new Camera { FieldOfView = 40f, Depth = 5f, CullingMask = 1 << layer, Clear = CameraClear.DepthOnly, Near = 0.3f, Far = 60f });
         camObject.AddComponent(new PostEffect { intensity = 0f, Enabled = false });
 
@@ -195,6 +197,7 @@ public static class GiftSetup
     {
         var gift = new GameObject(engine, "Gift", root.Transform) { Layer = layer };
         gift.Transform.LocalEulerAngles = new Vector3(0f, 30f, 0f);
+        gift.Transform.LocalScale = new Vector3(0.8f);
         var body = new GameObject(engine, "Box", gift.Transform) { Layer = layer };
         Part(engine, body, "base", PrimitiveMeshes.Box(new Vector3(1.5f, 1.2f, 1.5f)), Box, new Vector3(0f, 0.6f, 0f), layer);
         Part(engine, body, "lid", PrimitiveMeshes.Box(new Vector3(1.66f, 0.32f, 1.66f)), BoxDark, new Vector3(0f, 1.32f, 0f), layer);

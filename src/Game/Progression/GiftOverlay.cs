@@ -45,6 +45,13 @@ public sealed class GiftOverlay : Component
             return;
         }
 
+        // the button takes presses only when the gift is due; a press that slips through opens nothing
+        if (giftManager != null && giftManager.Remaining() > TimeSpan.FromSeconds(1))
+        {
+            Engine.Log.Info($"gift: not due for {GiftManager.Format(giftManager.Remaining())}; nothing opened");
+            return;
+        }
+
         ui.adsManager?.HideBanner();
         SetButtonsInteractable(true);
         foreach (GameObject? hidden in new[] { ui.panelStart, ui.panelEnd, ui.buttonSettings, ui.logo, ui.bestText, ui.letterChallenge, ui.tutorHand })
@@ -166,6 +173,17 @@ public sealed class GiftOverlay : Component
         ui?.run?.RefreshGems();
         yield return new WaitForSeconds(1f);
         IsCollecting = false;
+    }
+
+    /// <summary>The gift button stands beside the start panel and is shown exactly while the panel is.</summary>
+    protected override void LateUpdate()
+    {
+        GameObject? button = giftManager?.buttonGift;
+        bool shown = ui?.panelStart?.ActiveSelf ?? false;
+        if (button != null && button.ActiveSelf != shown)
+        {
+            button.SetActive(shown);
+        }
     }
 
     // One rule for dimming and restoring: the close button and everything under it are left alone,

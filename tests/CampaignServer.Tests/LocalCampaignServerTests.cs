@@ -20,8 +20,12 @@ public sealed class LocalCampaignServerTests
         HttpResponseMessage response = await client.PostAsync(server.BaseUrl + LocalCampaignServer.PlacementsPath, form);
 
         Assert.Equal("{\"success\":true,\"results\":{}}", await response.Content.ReadAsStringAsync());
-        using JsonDocument line = JsonDocument.Parse(log.ToString().Trim());
+
+        // the line is written once the answer is out, which the client may see first
+        Assert.True(SpinWait.SpinUntil(() => Logged(log).EndsWith('\n'), TimeSpan.FromSeconds(5)));
+        using JsonDocument line = JsonDocument.Parse(Logged(log).Trim());
         Assert.Equal("POST", line.RootElement.GetProperty("method").GetString());
+        Assert.Equal(200, line.RootElement.GetProperty("status").GetInt32());
         Assert.Equal(LocalCampaignServer.PlacementsPath, line.RootElement.GetProperty("path").GetString());
         Assert.Equal(
             new[] { "udid=tq1", "appId=7", "lang=fr é", "a=" },
@@ -151,6 +155,14 @@ public sealed class LocalCampaignServerTests
         var texture = Frostpeak.Platform.Rendering.Texture2D.FromPngBytes(png);
         Assert.Equal((40, 30), (texture!.Width, texture.Height));
         Assert.Equal("\u0089PNG", Encoding.Latin1.GetString(png, 0, 4));
+    }
+
+    private static string Logged(StringWriter log)
+    {
+        lock (log)
+        {
+            return log.ToString();
+        }
     }
 
     private static IEnumerable<string> Strings(JsonElement element) => element.ValueKind switch

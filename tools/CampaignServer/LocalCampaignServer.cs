@@ -10,8 +10,8 @@ namespace Frostpeak.CampaignServer;
 /// <summary>
 /// A campaign server on this machine: the placements endpoint, the impression and click reports, the
 /// apps' own tracking calls and the creatives (with Last-Modified, If-Modified-Since and 304). Each
-/// endpoint's answer and fault can be switched while it runs, and every request is kept and written
-/// as one JSON line (method, path, headers and form fields in the order they came).
+/// endpoint's answer and fault can be switched while it runs, and every request is kept and written,
+/// once answered, as one JSON line (method, path, headers and form fields in the order they came, status).
 /// </summary>
 public sealed class LocalCampaignServer : IDisposable
 {
@@ -29,7 +29,6 @@ public sealed class LocalCampaignServer : IDisposable
     private readonly ConcurrentDictionary<Endpoint, Fault> _faults = new();
     private readonly ConcurrentDictionary<string, Creative> _creatives = new(StringComparer.Ordinal);
     private readonly TextWriter? _log;
-    private readonly object _logGate = new();
     private string _document = "{\"success\":false}";
     private string _reportAnswer = Accepted;
 
@@ -122,7 +121,8 @@ public sealed class LocalCampaignServer : IDisposable
         return fields;
     }
 
-    public static string ToJsonLine(RecordedRequest request)
+    /// <summary>One log line: the request as it came and, once answered, the status it got.</summary>
+    public static string ToJsonLine(RecordedRequest request, int? status = null)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream))
@@ -152,6 +152,11 @@ public sealed class LocalCampaignServer : IDisposable
             }
 
             json.WriteEndArray();
+            if (status != null)
+            {
+                json.WriteNumber("status", status.Value);
+            }
+
             json.WriteEndObject();
         }
 
@@ -202,7 +207,14 @@ public sealed class LocalCampaignServer : IDisposable
         try
         {
             RecordedRequest request = await Record(context);
-            await Answer(context, request);
+            try
+            {
+                await Answer(context, request);
+            }
+            finally
+            {
+                WriteLog(request, context.Response.StatusCode);
+            }
         }
         catch (Exception)
         {
@@ -250,21 +262,27 @@ public sealed class LocalCampaignServer : IDisposable
             _requests.Enqueue(request);
         }
 
-        if (_log != null)
-        {
-            lock (_logGate)
-            {
-                _log.WriteLine(ToJsonLine(request));
-                _log.Flush();
-            }
-        }
-
         if (request.Path.StartsWith(ControlPathPrefix, StringComparison.Ordinal))
         {
             Control(request, body);
         }
 
         return request;
+    }
+
+    private void WriteLog(RecordedRequest request, int status)
+    {
+        if (_log == null)
+        {
+            return;
+        }
+
+        // the writer itself is the lock, so a reader of a shared writer can take it too
+        lock (_log)
+        {
+            _log.WriteLine(ToJsonLine(request, status));
+            _log.Flush();
+        }
     }
 
     private void Control(RecordedRequest request, string body)

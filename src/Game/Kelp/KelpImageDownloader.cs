@@ -33,6 +33,7 @@ public sealed class KelpImageDownloader : Component
     public TimeSpan creativeTimeout = CreativeTimeout;
 
     private readonly List<Routine> _jobs = new();
+    private readonly HashSet<HttpRequest> _inFlight = new();
 
     private KelpLogs Logs => KelpLogs.Of(Engine);
 
@@ -40,6 +41,21 @@ public sealed class KelpImageDownloader : Component
 
     /// <summary>The running and finished download routines, in start order.</summary>
     public IReadOnlyList<Routine> Jobs => _jobs;
+
+    /// <summary>
+    /// True when every transfer that was sent has finished in the background (its job sees it on the
+    /// next frame). Read from any thread; for hosts and tests that must not step past a transfer.
+    /// </summary>
+    public bool TransfersSettled
+    {
+        get
+        {
+            lock (_inFlight)
+            {
+                return _inFlight.All(r => r.IsDone);
+            }
+        }
+    }
 
     /// <summary>Where decoded images go; the manager's displayer.</summary>
     public IKelpDisplayer? Displayer { get; set; }
@@ -144,7 +160,16 @@ public sealed class KelpImageDownloader : Component
             HttpRequest request = infos.video
                 ? http.Download(infos.url, incoming, headers, MaxVideoBytes, creativeTimeout)
                 : http.Get(infos.url, headers, KelpImageCheck.MaxImageBytes, creativeTimeout);
+            lock (_inFlight)
+            {
+                _inFlight.Add(request);
+            }
+
             yield return new WaitUntil(() => request.IsDone);
+            lock (_inFlight)
+            {
+                _inFlight.Remove(request);
+            }
 
             string? failure = request.Error ?? Apply(infos, request, local, file, held);
             if (infos.video)

@@ -104,8 +104,8 @@ public sealed class CreativeDownloadTests
         kit = KitHarness.Launch("https://kit.example", folder.Path, new MemoryStore(), handler: handler);
         using (kit)
         {
-            // game time stands still while a request is in the transport, so every start is read
-            // at the frame that made it and every failure is seen on the next frame
+            // game time stands still while a transfer is out, so every start is read at the frame
+            // that made it and every failure is seen on the next frame
             DateTime deadline = DateTime.UtcNow.AddSeconds(30);
             while (true)
             {
@@ -119,14 +119,12 @@ public sealed class CreativeDownloadTests
 
                 Assert.True(DateTime.UtcNow < deadline, "four attempts did not come in time");
                 kit.Host.Step();
-                Thread.Sleep(1);
-                SpinWait.SpinUntil(() => handler.InFlight == 0, TimeSpan.FromSeconds(2));
-                Thread.Sleep(3);
+                SpinWait.SpinUntil(() => kit.Kit.imageDownloader?.TransfersSettled != false, TimeSpan.FromSeconds(5));
             }
 
             double[] waits = iconStarts.Zip(iconStarts.Skip(1), (a, b) => b - a).Take(3).ToArray();
             Assert.Equal(new[] { 2.0, 4.0, 6.0 }, waits.Select(w => Math.Round(w, 0)));
-            Assert.All(waits.Zip(new[] { 2.0, 4.0, 6.0 }), p => Assert.InRange(p.First - p.Second, 0, 0.25));
+            Assert.All(waits.Zip(new[] { 2.0, 4.0, 6.0 }), p => Assert.InRange(p.First - p.Second, 0, 0.05));
             Assert.False(kit.Listener!.levelEndPlacement!.IsReady());
         }
     }

@@ -13,10 +13,6 @@ internal sealed class GatedHandler : HttpMessageHandler
     private readonly ConcurrentQueue<Pending> _pending = new();
     private readonly List<Pending> _all = new();
     private readonly object _gate = new();
-    private int _inFlight;
-
-    /// <summary>Requests inside the transport right now.</summary>
-    public int InFlight => Volatile.Read(ref _inFlight);
 
     /// <summary>When set, answers every request at once with it.</summary>
     public Func<HttpRequestMessage, HttpResponseMessage>? Answer { get; set; }
@@ -38,19 +34,6 @@ internal sealed class GatedHandler : HttpMessageHandler
     public static HttpResponseMessage Text(HttpStatusCode status, string text) => new(status) { Content = new StringContent(text, Encoding.UTF8, "application/json") };
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
-    {
-        Interlocked.Increment(ref _inFlight);
-        try
-        {
-            return await Handle(request, cancellationToken);
-        }
-        finally
-        {
-            Interlocked.Decrement(ref _inFlight);
-        }
-    }
-
-    private async Task<HttpResponseMessage> Handle(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         string body = request.Content == null ? string.Empty : await request.Content.ReadAsStringAsync(cancellationToken);
         var pending = new Pending(request.Method.Method, request.RequestUri!.AbsoluteUri, body);

@@ -21,9 +21,11 @@ public sealed class SqliteStore : IPersistentStore, IDisposable
 {
     public const string FileName = "store.db";
 
-    // Microsoft.Data.Sqlite retries a locked file for this long (its default is 30 s, far too
-    // long to freeze a game for when another process holds the store).
-    private const int LockTimeoutSeconds = 2;
+    /// <summary>
+    /// How long a locked file is retried (the library's default is 30 s, far too long to freeze a
+    /// game for when another process holds the store). Whole seconds, at least one: 0 would mean forever.
+    /// </summary>
+    public const int DefaultLockTimeoutSeconds = 2;
 
     private const int SQLiteBusy = 5;
     private const int SQLiteLocked = 6;
@@ -40,10 +42,13 @@ public sealed class SqliteStore : IPersistentStore, IDisposable
     private MemoryStore? _memory;
     private bool _disposed;
 
-    private SqliteStore(string filePath, Log log)
+    private readonly int _lockTimeoutSeconds;
+
+    private SqliteStore(string filePath, Log log, int lockTimeoutSeconds)
     {
         FilePath = filePath;
         _log = log;
+        _lockTimeoutSeconds = Math.Max(1, lockTimeoutSeconds);
     }
 
     /// <summary>Full path of the store file.</summary>
@@ -94,7 +99,7 @@ public sealed class SqliteStore : IPersistentStore, IDisposable
     /// Opens (or creates) "store.db" in <paramref name="dataDir"/>. Never throws for a bad file
     /// or folder: see the class remarks. <paramref name="clock"/> stamps moved-aside files.
     /// </summary>
-    public static SqliteStore Open(string dataDir, Log log, IWallClock? clock = null)
+    public static SqliteStore Open(string dataDir, Log log, IWallClock? clock = null, int lockTimeoutSeconds = DefaultLockTimeoutSeconds)
     {
         ArgumentNullException.ThrowIfNull(dataDir);
         ArgumentNullException.ThrowIfNull(log);
@@ -105,12 +110,12 @@ public sealed class SqliteStore : IPersistentStore, IDisposable
         }
         catch (Exception e) when (IsFileError(e))
         {
-            var unusable = new SqliteStore(filePath, log);
+            var unusable = new SqliteStore(filePath, log, lockTimeoutSeconds);
             unusable.StartInMemory($"the data folder \"{dataDir}\" is not a usable path ({e.Message})");
             return unusable;
         }
 
-        var store = new SqliteStore(filePath, log);
+        var store = new SqliteStore(filePath, log, lockTimeoutSeconds);
         store.Start(Path.GetDirectoryName(filePath)!, clock ?? new SystemWallClock());
         return store;
     }
@@ -163,7 +168,7 @@ public sealed class SqliteStore : IPersistentStore, IDisposable
         }
     }
 
-    private static SqliteConnection Connect(string filePath, SqliteOpenMode mode)
+    private SqliteConnection Connect(string filePath, SqliteOpenMode mode)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -173,7 +178,7 @@ public sealed class SqliteStore : IPersistentStore, IDisposable
             // A pooled connection would keep the file open after Dispose, and a damaged file
             // must be closed before it can be moved aside.
             Pooling = false,
-            DefaultTimeout = LockTimeoutSeconds,
+            DefaultTimeout = _lockTimeoutSeconds,
         };
         var connection = new SqliteConnection(builder.ToString());
         connection.Open();

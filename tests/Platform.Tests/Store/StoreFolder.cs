@@ -24,7 +24,8 @@ internal sealed class StoreFolder : IDisposable
 
     public IEnumerable<(LogLevel Level, string Line)> Errors => LogLines.Entries.Where(e => e.Level == LogLevel.Error);
 
-    public SqliteStore Open() => SqliteStore.Open(Path, new Log(LogLines), Clock);
+    // the shortest lock wait the library allows, so lock tests do not sit out the game's two seconds
+    public SqliteStore Open() => SqliteStore.Open(Path, new Log(LogLines), Clock, lockTimeoutSeconds: 1);
 
     /// <summary>A plain connection to the store file, for looking at it from outside the store.</summary>
     public SqliteConnection Connect() => ConnectTo(StoreFile);

@@ -59,7 +59,7 @@ public static class TerrainLab
         CameraManager follower = cameraObject.AddComponent(new CameraManager { lagX = ClimberLab.LagX, lagY = ClimberLab.LagY, offsetX = ClimberLab.OffsetX, offsetY = ClimberLab.OffsetY });
         cameraObject.AddComponent(new PostEffect { intensity = 0f, Enabled = false });
         ClimbReport report = cameraObject.AddComponent<ClimbReport>();
-        cameraObject.AddComponent(new FreeCamera { follower = follower });
+        FreeCamera free = cameraObject.AddComponent(new FreeCamera { follower = follower });
 
         var sun = new GameObject(engine, "Sun");
         sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.55f, -0.62f, 0.56f), Vector3.UnitY);
@@ -78,6 +78,7 @@ public static class TerrainLab
 
         TerrainManager terrain = TerrainContainer.Build(engine);
         terrain.body = character.body.Transform;
+        free.course = terrain;
         List<GameObject> caves = TerrainContainer.BuildCaveInteriors(engine);
         terrain.AssembleCourse(caves);
 

@@ -31,6 +31,7 @@ public static class ContentRegistry
         Scenes.CharSelectorScene.Register(engine);
         Hazards.HazardTemplates.Register(engine);
         Scenes.GamePlayScene.Register(engine);
+        Labs.HazardLab.Register(engine);
     }
 
     /// <summary>The synthesized clips, cached on disk beside the store when there is a data folder.</summary>

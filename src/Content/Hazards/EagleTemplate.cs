@@ -38,6 +38,7 @@ public static class EagleTemplate
         root.AddComponent<Eagle>();
 
         var bird = new GameObject(engine, "bird", root.Transform);
+        bird.Transform.LocalEulerAngles = new Vector3(-25f, 0f, 0f);
         Material feathers = Material.Lit(Feathers, gloss: 0.1f);
         HazardParts.Part(engine, "torso", bird.Transform, PrimitiveMeshes.Sphere(0.5f, 1), feathers, Vector3.Zero, new Vector3(0f, 0f, -10f), new Vector3(0.75f, 0.42f, 0.42f));
         HazardParts.Part(engine, "head", bird.Transform, PrimitiveMeshes.Sphere(0.5f, 1), Material.Lit(Head, gloss: 0.2f), new Vector3(-0.36f, 0.14f, 0f), null, new Vector3(0.26f));
@@ -70,7 +71,7 @@ public static class EagleTemplate
         const float beat = 0.5f;
         return Wings(new AnimationClip("idle", 2f, loop: true), t => 38f * MathF.Sin(t * MathF.Tau / beat))
             .LocalPosition("bird", t => new Vector3(0.25f * MathF.Sin(t * MathF.Tau / 2f), 0.12f * MathF.Sin(t * MathF.Tau / 1f), 0f))
-            .LocalRotation("bird", t => new Vector3(0f, 0f, 6f * MathF.Sin(t * MathF.Tau / 2f)));
+            .LocalRotation("bird", t => new Vector3(-25f, 0f, 6f * MathF.Sin(t * MathF.Tau / 2f)));
     }
 
     private static AnimationClip Attack()
@@ -80,7 +81,7 @@ public static class EagleTemplate
         static float Dive(float t) => MathF.Sin(MathF.Min(1f, t / length) * MathF.PI);
         return Wings(new AnimationClip("attack", length), t => -50f + 20f * Dive(t))
             .LocalPosition("bird", t => new Vector3(-0.7f * Dive(t), -0.55f * Dive(t), 0f))
-            .LocalRotation("bird", t => new Vector3(0f, 0f, 35f * Dive(t)))
+            .LocalRotation("bird", t => new Vector3(-25f, 0f, 35f * Dive(t)))
             .Event(0.35f, nameof(Eagle.Attack));
     }
 
@@ -89,14 +90,16 @@ public static class EagleTemplate
         // knocked head over tail, wings limp, then it recovers enough to flee
         return Wings(new AnimationClip("kill", 1f), t => 60f * MathF.Sin(t * MathF.Tau * 3f) * (1f - t))
             .LocalPosition("bird", t => new Vector3(0.3f * t, -0.6f * MathF.Sin(MathF.Min(1f, t) * MathF.PI * 0.5f), 0f))
-            .LocalRotation("bird", t => new Vector3(0f, 0f, 540f * t))
+            .LocalRotation("bird", t => new Vector3(-25f, 0f, 540f * t))
             .Event(0.95f, nameof(Eagle.Fly));
     }
 
+    /// <summary>The wings beat about a raised V, so from the side they read as wings, never as a flat edge.</summary>
     private static AnimationClip Wings(AnimationClip clip, Func<float, float> flap)
     {
+        const float raised = 40f;
         return clip
-            .LocalRotation("bird/wingNear", t => new Vector3(-flap(t), 0f, 0f))
-            .LocalRotation("bird/wingFar", t => new Vector3(flap(t), 0f, 0f));
+            .LocalRotation("bird/wingNear", t => new Vector3(-(raised + flap(t)), 0f, 0f))
+            .LocalRotation("bird/wingFar", t => new Vector3(raised + flap(t), 0f, 0f));
     }
 }

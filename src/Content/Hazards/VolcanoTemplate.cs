@@ -52,7 +52,8 @@ public static class VolcanoTemplate
 
         // the emitter's +z points up out of the crater
         fire.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitY, Vector3.UnitZ);
-        var lava = new Material(ShaderKind.Additive, "Lava");
+        // blended, not added: over the bright sky added light would wash out to white
+        var lava = new Material(ShaderKind.Transparent, "Lava");
         lava.SetColor(Material.TintColorProperty, Color.White);
         volcano.fire = fire.AddComponent(new ParticleSystem
         {
@@ -66,7 +67,7 @@ public static class VolcanoTemplate
             ShapeAngle = 12f,
             StartSpeed = new FloatRange(5.5f, 8f),
             StartLifetime = new FloatRange(0.8f, 1.4f),
-            StartSize = new FloatRange(0.12f, 0.26f),
+            StartSize = new FloatRange(0.16f, 0.34f),
             StartColor = Color.FromHex("#FFD25A"),
             StartColorAlt = HazardParts.VolcanoGlow,
             GravityModifier = 0.9f,

@@ -35,9 +35,10 @@ public static class GamePlayScene
     private static readonly Color SkyTop = Color.FromHex("#1E4E8C");
     private static readonly Color Horizon = Color.FromHex("#BFE3F5");
 
-    public static void Register(Engine engine) => engine.Scenes.Register(SceneName, Build);
+    public static void Register(Engine engine) => engine.Scenes.Register(SceneName, e => Build(e));
 
-    private static void Build(Engine engine)
+    /// <summary>Builds the scene into <paramref name="engine"/> and returns its run controller.</summary>
+    public static LevelManager Build(Engine engine)
     {
         var shapes = new SeededRandom(20261226);
         foreach (string layer in new[] { "Terrain", "Character", "hammer", "volcano", "eagle", "caveEntrance", "avalanche", "gift" })
@@ -113,6 +114,8 @@ public static class GamePlayScene
             bool revive = engine.Settings.TryGetValue(Autopilot.ReviveSetting, out string? r) && r == "true";
             cameraObject.AddComponent(new Autopilot { character = character, level = level, takeSecondChance = revive });
         }
+
+        return level;
     }
 
     /// <summary>The camera's rest: looking along +z, tilted a little down.</summary>
@@ -138,7 +141,14 @@ public static class GamePlayScene
         Material wet = Material.Lit(Color.FromHex("#2A3446"), gloss: 0.6f);
         Material glint = Material.Lit(Color.FromHex("#9ED3EA"), gloss: 0.9f);
         glint.EmissionColor = Color.FromHex("#3DE0C8") * 0.3f;
-        for (int i = 0; i < 40; i++)
+
+        // the far wall covers the whole view, so no sky shows through between the rocks
+        var wall = new GameObject(engine, "wall", bg.Transform);
+        wall.Transform.LocalPosition = new Vector3(0f, 0f, 6f);
+        wall.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        wall.AddComponent(new MeshFilter { SharedMesh = PrimitiveMeshes.Plane(160f, 120f, 16, 12) });
+        wall.AddComponent(new MeshRenderer { SharedMaterial = Material.Lit(Color.FromHex("#121722"), gloss: 0.1f), CastShadows = false });
+        for (int i = 0; i < 70; i++)
         {
             var at = new Vector3(shapes.Range(-22f, 22f), shapes.Range(-16f, 16f), shapes.Range(-1f, 3f));
             float size = shapes.Range(1.5f, 4.5f);

@@ -26,9 +26,9 @@ public static class RunParticles
         var root = new GameObject(engine, "Run Particles");
         Transform t = root.Transform;
 
-        level.particlesSnow = Burst(engine, "particlesSnow", t, 28, IceTop, IceSide, new(2f, 4.5f), new(0.05f, 0.13f), new(0.4f, 0.8f), 0.8f, cone: 40f);
-        level.particlesSparks = Burst(engine, "particlesSparks", t, 14, Stone, Stone.WithAlpha(0.6f), new(1.5f, 3.5f), new(0.05f, 0.1f), new(0.35f, 0.7f), 1f, cone: 45f);
-        Burst(engine, "sparksGlow", level.particlesSparks.Transform, 18, Spark, Color.FromHex("#FF7A1A"), new(3f, 6f), new(0.03f, 0.06f), new(0.15f, 0.35f), 0.6f, additive: true, cone: 35f);
+        level.particlesSnow = Burst(engine, "particlesSnow", t, 36, IceTop, IceSide, new(2f, 5f), new(0.08f, 0.18f), new(0.45f, 0.9f), 0.8f, cone: 45f);
+        level.particlesSparks = Burst(engine, "particlesSparks", t, 20, Stone, Stone.WithAlpha(0.6f), new(1.5f, 4f), new(0.07f, 0.14f), new(0.4f, 0.8f), 1f, cone: 45f);
+        Burst(engine, "sparksGlow", level.particlesSparks.Transform, 26, Spark, Color.FromHex("#FF7A1A"), new(3f, 7f), new(0.05f, 0.1f), new(0.2f, 0.45f), 0.6f, cone: 35f);
         level.particlesIcicle = Burst(engine, "particlesIcicle", t, 24, IceTop, IceSide, new(1.5f, 4f), new(0.06f, 0.14f), new(0.5f, 0.9f), 1.2f);
         Burst(engine, "icicleMist", level.particlesIcicle.Transform, 10, Color.White.WithAlpha(0.7f), IceTop, new(0.3f, 0.9f), new(0.25f, 0.45f), new(0.6f, 1f), -0.05f);
         level.particlesEagle = Burst(engine, "particlesEagle", t, 22, Feather, Color.FromHex("#F4F1EA"), new(1f, 3f), new(0.08f, 0.16f), new(0.9f, 1.6f), 0.25f);

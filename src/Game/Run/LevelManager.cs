@@ -830,13 +830,15 @@ public sealed partial class LevelManager : Component, IRunReportSource
 
         RunTally tally = RunTally.Of(Engine);
         tally.LevelsFinished++;
-        tally.LastScore = Engine.Store.GetInt(PrefKeys.Score);
-        Engine.Log.Info($"run: level {level} finished at score {tally.LastScore} after {_strikes} strikes");
 
         PlaySound("won");
         character.body?.GetComponentInChildren<Animator>(includeInactive: true)?.SetTrigger("win");
         yield return new WaitForSeconds(1f);
         character.state = State.Won;
+
+        // the landing that reached the flag has scored by now
+        tally.LastScore = Engine.Store.GetInt(PrefKeys.Score);
+        Engine.Log.Info($"run: level {level} finished at score {tally.LastScore} after {_strikes} strikes");
         yield return new WaitForSeconds(1f);
         AddInt(PrefKeys.Gems, LevelRewardGems);
         RefreshGems();

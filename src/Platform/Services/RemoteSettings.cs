@@ -22,11 +22,52 @@ public sealed class RemoteSettings
 
     public int Count => _values.Count;
 
+    /// <summary>A settings document is a few hundred bytes; a file over this is not read at all.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static RemoteSettings Load(DataFolder folder, Log log)
     {
         // no data folder (tests, tools) simply means no settings
-        string? text = folder.Root == null ? null : folder.ReadText(FileName);
+        if (folder.Root == null || !IsReadable(folder, log))
+        {
+            return new RemoteSettings();
+        }
+
+        string? text = folder.ReadText(FileName);
         return text == null ? new RemoteSettings() : Parse(text, log);
+    }
+
+    /// <summary>False, with a warning, for a file too large to be settings or one that is no regular file (a pipe would block the read).</summary>
+    private static bool IsReadable(DataFolder folder, Log log)
+    {
+        string? path = folder.Resolve(FileName);
+        try
+        {
+            if (path == null || !File.Exists(path))
+            {
+                return true;
+            }
+
+            if (Store.FileKind.IsSpecial(path))
+            {
+                log.Warning($"{FileName}: not a regular file; using the defaults");
+                return false;
+            }
+
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                log.Warning($"{FileName}: {length} bytes, over the {MaxFileBytes} byte limit for settings; using the defaults");
+                return false;
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"{FileName}: cannot be examined ({e.Message}); using the defaults");
+            return false;
+        }
     }
 
     /// <summary>Reads the settings document; anything but a JSON object gives no values and a log line.</summary>

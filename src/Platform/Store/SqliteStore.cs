@@ -256,6 +256,21 @@ public sealed class SqliteStore : IPersistentStore, IDisposable
             return;
         }
 
+        // SQLite would block for ever opening a pipe, and cannot use a folder or a device: such an
+        // entry is moved aside like a damaged file.
+        string? notAFile = NotAStoreFile();
+        if (notAFile != null)
+        {
+            string? movedTo = MoveAside(clock, out string moveProblem);
+            if (movedTo == null)
+            {
+                StartInMemory($"{FilePath} {notAFile} and could not be moved aside ({moveProblem})");
+                return;
+            }
+
+            _log.Error($"store: {FilePath} {notAFile}; moved it aside to {movedTo} and started an empty store");
+        }
+
         SqliteTable? table = TryOpenFile(out string problem, out bool damaged);
         if (table == null && damaged)
         {
@@ -278,6 +293,24 @@ public sealed class SqliteStore : IPersistentStore, IDisposable
 
         _table = table;
         _log.Debug($"store: opened {FilePath}");
+    }
+
+    /// <summary>What is wrong with the entry at the store's path when it is no store file; none for a file with content, or no entry.</summary>
+    private string? NotAStoreFile()
+    {
+        try
+        {
+            if (Directory.Exists(FilePath))
+            {
+                return "is a folder, not a file";
+            }
+
+            return File.Exists(FilePath) && FileKind.IsSpecial(FilePath) ? "is not a regular file (a pipe, a socket or a device)" : null;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return null;
+        }
     }
 
     private void StartInMemory(string reason)
@@ -395,7 +428,14 @@ public sealed class SqliteStore : IPersistentStore, IDisposable
 
         try
         {
-            File.Move(FilePath, target);
+            if (Directory.Exists(FilePath))
+            {
+                Directory.Move(FilePath, target);
+            }
+            else
+            {
+                File.Move(FilePath, target);
+            }
         }
         catch (Exception e) when (IsFileError(e))
         {

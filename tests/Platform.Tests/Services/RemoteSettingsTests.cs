@@ -51,6 +51,36 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.Single(sink.Entries);
     }
 
+    // Within the 1 MB limit the file is read; over it, or a pipe instead of a file, the defaults
+    // and one warning, without reading (a 300 MB file once cost 1.9 GB of memory; a pipe blocks).
+    [Theory]
+    [InlineData("just under the limit", true)]
+    [InlineData("one byte over the limit", false)]
+    [InlineData("a pipe", false)]
+    public void A_settings_file_is_read_only_within_its_size_limit(string kind, bool read)
+    {
+        string path = Path.Combine(_folder, RemoteSettings.FileName);
+        if (kind == "a pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            string head = "{ \"version\": \"2.0\", \"padding\": \"";
+            string tail = "\" }";
+            long size = RemoteSettings.MaxFileBytes + (read ? 0 : 1);
+            File.WriteAllText(path, head + new string('x', (int)size - head.Length - tail.Length) + tail);
+            Assert.Equal(size, new FileInfo(path).Length);
+        }
+
+        using var host = HeadlessHost.Start(dataDirectory: _folder);
+        RemoteSettings settings = PlatformServices.Of(host.Engine).RemoteSettings;
+
+        Assert.Equal(read ? "2.0" : "dflt", settings.GetString("version", "dflt"));
+        Assert.Equal(read ? 0 : 1, host.LogSink.Entries.Count(e => e.Level == LogLevel.Warning && e.Line.Contains(RemoteSettings.FileName)));
+    }
+
     [Fact]
     public void No_file_means_no_values_and_no_complaint()
     {

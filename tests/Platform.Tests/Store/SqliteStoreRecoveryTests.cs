@@ -46,6 +46,55 @@ public sealed class SqliteStoreRecoveryTests : IDisposable
         Assert.Single(_folder.Errors);
     }
 
+    public static TheoryData<string> NotStoreFiles() => new() { "a pipe", "a folder", "a link to a device" };
+
+    // A pipe would hold the start for ever inside SQLite's open: every such entry is moved aside
+    // like a damaged file, promptly, and a working store starts in its place.
+    [Theory]
+    [MemberData(nameof(NotStoreFiles))]
+    public async Task An_entry_that_is_no_store_file_is_moved_aside_and_the_store_starts(string kind)
+    {
+        switch (kind)
+        {
+            case "a pipe":
+                Assert.True(RunTool("mkfifo", _folder.StoreFile), "mkfifo failed");
+                break;
+            case "a folder":
+                Directory.CreateDirectory(_folder.StoreFile);
+                File.WriteAllText(Path.Combine(_folder.StoreFile, "inside.txt"), "kept");
+                break;
+            default:
+                File.CreateSymbolicLink(_folder.StoreFile, "/dev/zero");
+                break;
+        }
+
+        Task<SqliteStore> opening = Task.Run(_folder.Open);
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, "opening the store hung");
+        using (SqliteStore store = await opening)
+        {
+            Assert.True(store.IsDurable);
+            store.SetInt("gems", 75);
+        }
+
+        string movedTo = Path.Combine(_folder.Path, BrokenName);
+        Assert.True(File.Exists(movedTo) || Directory.Exists(movedTo), "nothing was moved aside");
+        if (kind == "a folder")
+        {
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(movedTo, "inside.txt")));
+        }
+
+        Assert.Contains(BrokenName, Assert.Single(_folder.Errors).Line, StringComparison.Ordinal);
+        using SqliteStore reopened = _folder.Open();
+        Assert.Equal(75, reopened.GetInt("gems"));
+    }
+
+    private static bool RunTool(string name, string argument)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(name, argument) { UseShellExecute = false })!;
+        p.WaitForExit(10_000);
+        return p.ExitCode == 0;
+    }
+
     [Fact]
     public void Second_break_in_the_same_second_keeps_the_first_broken_file()
     {

@@ -248,6 +248,77 @@ public sealed class CharacterPickerTests
         Assert.Equal("GamePlayScene", s.Engine.ActiveScene);
     }
 
+    [Fact]
+    public void Three_videos_unlock_a_video_character_counting_one_then_two_of_three()
+    {
+        using PickerScene s = PickerScene.Load(store =>
+        {
+            store.SetBool(PrefKeys.ConfigInitialized, true);
+            store.SetBool(PrefKeys.ConfigRVUsers, true);
+            store.SetInt(PrefKeys.CurrentCharacter, 6);
+        });
+        CharacterPicker p = s.Picker;
+        Assert.True(s.Shown(p.buttonRVChar));
+        Assert.False(s.Shown(p.buttonUnlockChar));
+        Assert.Equal("0/3", s.FirstText(p.buttonRVChar));
+
+        var seen = new List<string>();
+        for (int video = 0; video < 3; video++)
+        {
+            s.Host.StepUntil(() => p.buttonRVChar!.GetComponent<Frostpeak.Platform.Interface.Button>()!.Interactable, 60 * 5);
+            s.Click(p.buttonRVChar);
+            Assert.False(s.Shown(p.buttonRVChar));
+            Assert.Equal("RVChars", s.Store.GetString(PrefKeys.AdReward));
+            int watched = s.Store.GetInt(PrefKeys.RVCharVideosWatchedFor(6));
+            s.Host.StepUntil(() => s.Store.GetInt(PrefKeys.RVCharVideosWatchedFor(6)) > watched, 60 * 12);
+            s.Host.Step();
+            seen.Add(s.Shown(p.buttonRVChar) ? s.FirstText(p.buttonRVChar) : "hidden");
+        }
+
+        Assert.Equal(new[] { "1/3", "2/3", "hidden" }, seen);
+        Assert.True(CharacterPicker.IsCharacterAvailable(s.Store, 6));
+        s.Host.StepSeconds(1.5);
+        AssertOwnColours(s, 6);
+    }
+
+    [Fact]
+    public void A_video_counts_for_the_character_it_was_asked_for_even_if_the_wheel_moved_since()
+    {
+        using PickerScene s = PickerScene.Load(store =>
+        {
+            store.SetBool(PrefKeys.ConfigInitialized, true);
+            store.SetBool(PrefKeys.ConfigRVUsers, true);
+            store.SetInt(PrefKeys.CurrentCharacter, 8);
+        });
+        CharacterPicker p = s.Picker;
+        s.Host.StepUntil(() => p.buttonRVChar!.GetComponent<Frostpeak.Platform.Interface.Button>()!.Interactable, 60 * 5);
+
+        p.OnRewardedToUnlockChar();
+        p.SelectCharacter(p.characters[3]);
+        p.RVCharVideoWatched();
+
+        Assert.Equal(1, s.Store.GetInt(PrefKeys.RVCharVideosWatchedFor(8)));
+        Assert.Equal(0, s.Store.GetInt(PrefKeys.RVCharVideosWatchedFor(3)));
+    }
+
+    [Fact]
+    public void The_gems_video_pays_the_reward_and_the_picker_shows_it()
+    {
+        using PickerScene s = PickerScene.Load(store => store.SetInt(PrefKeys.Gems, 10));
+        CharacterPicker p = s.Picker;
+        s.Host.StepUntil(() => p.buttonRewardedAd!.GetComponent<Frostpeak.Platform.Interface.Button>()!.Interactable, 60 * 5);
+        Assert.Equal("+75", s.FirstText(p.buttonRewardedAd));
+
+        s.Click(p.buttonRewardedAd);
+        Assert.False(s.Shown(p.buttonRewardedAd));
+        s.Host.StepUntil(() => s.Store.GetInt(PrefKeys.Gems) > 10, 60 * 12);
+        s.Host.Step();
+
+        Assert.Equal(85, s.Store.GetInt(PrefKeys.Gems));
+        Assert.Equal("85", p.coinText!.Value);
+        Assert.False(s.Shown(p.buttonRewardedAd));
+    }
+
     private static void AssertOwnColours(PickerScene s, int index)
     {
         foreach ((Color shown, Color own) in s.Colours(index))

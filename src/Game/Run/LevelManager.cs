@@ -427,7 +427,8 @@ public sealed partial class LevelManager : Component, IRunReportSource
     protected override void Awake()
     {
         GlobalManager.GetInstance(Engine);
-        currentChar = Engine.Store.GetInt(PrefKeys.CurrentCharacter);
+        // a stored index outside the characters is read as the nearest one, with a log line
+        currentChar = Progression.CharacterPicker.StoredCharacter(Engine);
         DressClimber();
     }
 
@@ -663,6 +664,7 @@ public sealed partial class LevelManager : Component, IRunReportSource
         copy.Transform.LocalScale = old.LocalScale;
         Engine.Destroy(character.model.GameObject);
         character.model = model;
+        Engine.Log.Info($"run: the climber wears {name}; its voice keys are {currentChar}hammerHit, {currentChar}charOugh, {currentChar}scream and the rest");
     }
 
     private void Subscribe()

@@ -49,6 +49,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _shadowTexelWorld;
     private float _shadowDepthRange = 1f;
 
+    // what the shadow map holds now: the sun's view and every caster drawn into it, as drawn
+    private readonly List<ShadowCaster> _drawnCasters = new();
+    private readonly List<ShadowCaster> _casters = new();
+    private Matrix4x4 _drawnLightView;
+    private bool _shadowMapValid;
+
     public SceneRenderer(Log log, GpuResources gpu)
     {
         _log = log;
@@ -513,6 +519,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightView = GlSpace.View(lightEye, lightRotation);
         Matrix4x4 lightProjection = Ortho(-radius, radius, -radius, radius, 0.1f, depthRange);
 
+        // a caster counts when it lies in the box the sun sees: the sphere, stretched towards the sun
+        var reach = new Bounds(centre - dir * 25f, new Vector3(radius) + Vector3.Abs(dir) * 25f);
+        _casters.Clear();
+        foreach (Renderer any in RenderWorld.Of(camera.Engine).Renderers)
+        {
+            if (any is MeshRenderer r && r.CastShadows && r.IsActiveAndEnabled && camera.ShowsLayer(r.GameObject.Layer)
+                && r.Filter?.DrawnMesh is Rendering.Mesh mesh && r.DrawnMaterial?.Shader == ShaderKind.Lit
+                && r.WorldBounds.Intersects(reach))
+            {
+                _casters.Add(new ShadowCaster(mesh, mesh.Version, r.Transform.LocalToWorld, r.DrawnMaterial.DoubleSided));
+            }
+        }
+
+        Matrix4x4 lightViewProjection = lightView * lightProjection;
+        if (_shadowMapValid && lightViewProjection == _drawnLightView && SameCasters())
+        {
+            // nothing the sun sees has moved: the map from the last frame still holds
+            return lightViewProjection;
+        }
+
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 savedProjection = Rlgl.GetMatrixProjection();
         Matrix4x4 savedModelview = Rlgl.GetMatrixModelview();
@@ -529,29 +555,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
-        // a caster counts when it lies in the box the sun sees: the sphere, stretched towards the sun
-        var reach = new Bounds(centre - dir * 25f, new Vector3(radius) + Vector3.Abs(dir) * 25f);
-        foreach (Renderer any in RenderWorld.Of(camera.Engine).Renderers)
+        foreach (ShadowCaster caster in _casters)
         {
-            if (any is MeshRenderer r && r.CastShadows && r.IsActiveAndEnabled && camera.ShowsLayer(r.GameObject.Layer)
-                && r.Filter?.DrawnMesh is Rendering.Mesh mesh && r.DrawnMaterial?.Shader == ShaderKind.Lit)
+            RlMesh? gpu = _gpu.Mesh(caster.Mesh);
+            if (gpu != null)
             {
-                RlMesh? gpu = r.WorldBounds.Intersects(reach) ? _gpu.Mesh(mesh) : null;
-                if (gpu != null)
+                if (caster.DoubleSided)
                 {
-                    if (r.DrawnMaterial.DoubleSided)
-                    {
-                        Rlgl.DisableBackfaceCulling();
-                    }
-                    else
-                    {
-                        Rlgl.EnableBackfaceCulling();
-                    }
-
-                    Raylib_cs.Raylib.DrawMesh(gpu.Value, _depthMaterial, GlSpace.ToRaylib(r.Transform.LocalToWorld));
+                    Rlgl.DisableBackfaceCulling();
                 }
+                else
+                {
+                    Rlgl.EnableBackfaceCulling();
+                }
+
+                Raylib_cs.Raylib.DrawMesh(gpu.Value, _depthMaterial, GlSpace.ToRaylib(caster.LocalToWorld));
             }
         }
+
+        _drawnCasters.Clear();
+        _drawnCasters.AddRange(_casters);
+        _drawnLightView = lightViewProjection;
+        _shadowMapValid = true;
 
         Rlgl.DrawRenderBatchActive();
         if (previousFramebuffer != 0)
@@ -566,8 +591,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, previousWidth, previousHeight);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
-        return lightView * lightProjection;
+        return lightViewProjection;
     }
+
+    private bool SameCasters()
+    {
+        if (_casters.Count != _drawnCasters.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _casters.Count; i++)
+        {
+            if (!_casters[i].Equals(_drawnCasters[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private readonly record struct ShadowCaster(Rendering.Mesh Mesh, int MeshVersion, Matrix4x4 LocalToWorld, bool DoubleSided);
 
     private static Matrix4x4 Ortho(float left, float right, float bottom, float top, float near, float far)
     {

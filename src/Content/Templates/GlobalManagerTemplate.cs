@@ -8,7 +8,7 @@ namespace Frostpeak.Content.Templates;
 
 /// <summary>
 /// The "GlobalManager" template: the process-wide manager with its sound table on one object, and
-/// below it the object "Ads" with the ad wrapper, so the wrapper lives (and listens) as long as the manager,
+/// below it the object "Ads" with the ad wrapper and the interstitial decision, so the wrapper lives (and listens) as long as the manager,
 /// and the cross-promotion kit's manager on a second child.
 /// Sources for the sound table are added as they are needed, so none are authored here.
 /// </summary>
@@ -25,6 +25,7 @@ public static class GlobalManagerTemplate
         root.AddComponent<SfxModule>();
         var ads = new GameObject(engine, GlobalManager.AdsObjectName, root.Transform);
         ads.AddComponent<AdsManager>();
+        ads.AddComponent<InterstitialPolicy>();
         var kit = new GameObject(engine, KitObjectName, root.Transform);
         kit.AddComponent<KelpManager>();
         return root;

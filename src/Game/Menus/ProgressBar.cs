@@ -21,6 +21,8 @@ public sealed class ProgressBar : Component, IRunProgress
     /// <summary>The last value given to <see cref="SetProgress"/>, kept as given.</summary>
     public float progress;
 
+    public float Progress => progress;
+
     /// <summary>
     /// Fills the bar to <paramref name="pr"/> of the whole width. The run passes values below 0 (fallen
     /// below the start) and above 1 (past the finish): the bar stays between empty and full rather than

@@ -7,6 +7,9 @@ namespace Frostpeak.Game.Run;
 /// </summary>
 public interface IRunProgress
 {
+    /// <summary>The level progress last set (0 at the start, 1 at the finish flag; it may go past either); not a number when the display keeps none.</summary>
+    float Progress => float.NaN;
+
     void SetProgress(float progress);
 
     void SetText(string text);

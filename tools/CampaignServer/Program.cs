@@ -30,8 +30,8 @@ for (int i = 0; i < args.Length; i++)
         case "--creatives" when Next() is { } c:
             creativesDir = c;
             break;
-        case "--fault" when Next() is { } f && f.Split('=', 2) is [var endpoint, var spec]
-            && Enum.TryParse(endpoint, ignoreCase: true, out Endpoint e) && Fault.TryParse(spec, out Fault fault, out _):
+        case "--fault" when Next() is { } f && f.Split('=', 2) is [var endpoint, var faultText]
+            && Enum.TryParse(endpoint, ignoreCase: true, out Endpoint e) && Fault.TryParse(faultText, out Fault fault, out _):
             faults.Add((e, fault));
             break;
         case "--help":

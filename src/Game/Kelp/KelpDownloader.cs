@@ -199,19 +199,13 @@ public sealed class KelpDownloader : Component
         }
 
         List<KeyValuePair<string, string>> form = GetCommonWWWBody();
-        HttpRequest request = PlatformServices.Of(Engine).Http.PostForm(address!, form, maxBytes: MaxConfigBytes, timeout: requestTimeout);
+        HttpRequest request = PlatformServices.Of(Engine).Http.PostForm(address!, form, maxBytes: MaxConfigBytes, timeout: requestTimeout, redirectCheck: KelpUrls.RefuseRedirect);
         ConfigRequest = request;
         yield return new WaitUntil(() => request.IsDone);
 
-        string? error = request.Error;
-        if (error == null && request.FinalUrl != null && !KelpUrls.IsAllowed(request.FinalUrl.AbsoluteUri))
+        if (request.Error != null)
         {
-            error = $"redirected to {KelpUrls.Printable(request.FinalUrl.AbsoluteUri)}: {KelpUrls.Check(request.FinalUrl.AbsoluteUri)}";
-        }
-
-        if (error != null)
-        {
-            Logs.LogError("Error " + request.StatusCode + " : " + error);
+            Logs.LogError("Error " + request.StatusCode + " : " + request.Error);
             Manager.HandleLoadingFailed();
             yield break;
         }

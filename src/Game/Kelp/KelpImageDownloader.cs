@@ -158,8 +158,8 @@ public sealed class KelpImageDownloader : Component
             // a video lands beside its file first, so an empty or cut answer never replaces a good one
             string incoming = PartFile(file);
             HttpRequest request = infos.video
-                ? http.Download(infos.url, incoming, headers, MaxVideoBytes, creativeTimeout)
-                : http.Get(infos.url, headers, KelpImageCheck.MaxImageBytes, creativeTimeout);
+                ? http.Download(infos.url, incoming, headers, MaxVideoBytes, creativeTimeout, KelpUrls.RefuseRedirect)
+                : http.Get(infos.url, headers, KelpImageCheck.MaxImageBytes, creativeTimeout, KelpUrls.RefuseRedirect);
             lock (_inFlight)
             {
                 _inFlight.Add(request);
@@ -213,13 +213,6 @@ public sealed class KelpImageDownloader : Component
     /// <summary>Keeps what the answer brought; an error text when the answer cannot be used (the job then tries again).</summary>
     private string? Apply(LoadingInfos infos, HttpRequest request, string local, string file, bool held)
     {
-        // a redirect may have led to plain http on another machine: nothing from there is kept
-        if (request.FinalUrl != null && !KelpUrls.IsAllowed(request.FinalUrl.AbsoluteUri))
-        {
-            Engine.Log.Warning($"kit: {KelpUrls.Printable(infos.url)} was redirected to {KelpUrls.Printable(request.FinalUrl.AbsoluteUri)}: {KelpUrls.Check(request.FinalUrl.AbsoluteUri)}");
-            return "redirected to an address that is not allowed";
-        }
-
         if (request.StatusCode == 304)
         {
             if (!held)

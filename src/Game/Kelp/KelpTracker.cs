@@ -128,7 +128,7 @@ public sealed class KelpTracker : Component
             return null;
         }
 
-        return PlatformServices.Of(Engine).Http.PostForm(url!, form, maxBytes: MaxAnswerBytes, timeout: Timeout);
+        return PlatformServices.Of(Engine).Http.PostForm(url!, form, maxBytes: MaxAnswerBytes, timeout: Timeout, redirectCheck: KelpUrls.RefuseRedirect);
     }
 
     private IEnumerator SendImpressions(List<KeyValuePair<string, string>> form, List<int> ids)
@@ -211,7 +211,7 @@ public sealed class KelpTracker : Component
             yield break;
         }
 
-        HttpRequest request = PlatformServices.Of(Engine).Http.Get(url, maxBytes: MaxAnswerBytes, timeout: Timeout);
+        HttpRequest request = PlatformServices.Of(Engine).Http.Get(url, maxBytes: MaxAnswerBytes, timeout: Timeout, redirectCheck: KelpUrls.RefuseRedirect);
         yield return new WaitUntil(() => request.IsDone);
         if (request.Error != null)
         {

@@ -34,6 +34,13 @@ public static class KelpUrls
 
     public static bool IsAllowed(string? address) => Check(address).Length == 0;
 
+    /// <summary>For the HTTP facade's redirect check: the same rule for where a redirect leads.</summary>
+    public static string? RefuseRedirect(Uri next)
+    {
+        string problem = Check(next.AbsoluteUri);
+        return problem.Length == 0 ? null : problem;
+    }
+
     /// <summary>A printable, bounded form of an address for log lines.</summary>
     public static string Printable(string? text)
     {

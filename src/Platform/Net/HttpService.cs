@@ -52,24 +52,25 @@ public sealed class HttpService : IDisposable
     public long MaxResponseBytes { get; }
 
     /// <param name="timeout">How long this request may take; the service's <see cref="Timeout"/> when none.</param>
-    public HttpRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null, TimeSpan? timeout = null)
+    /// <param name="redirectCheck">Asked before the one redirect is followed: a reason refuses it (the request fails with it), none lets it go.</param>
+    public HttpRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null, TimeSpan? timeout = null, Func<Uri, string?>? redirectCheck = null)
     {
-        return Start(HttpMethod.Get.Method, url, null, headers, maxBytes, null, timeout);
+        return Start(HttpMethod.Get.Method, url, null, headers, maxBytes, null, timeout, redirectCheck);
     }
 
     /// <summary>POSTs the fields as application/x-www-form-urlencoded, with a Content-Length (never chunked).</summary>
-    public HttpRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null, TimeSpan? timeout = null)
+    public HttpRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null, TimeSpan? timeout = null, Func<Uri, string?>? redirectCheck = null)
     {
-        return Start(HttpMethod.Post.Method, url, fields.ToArray(), headers, maxBytes, null, timeout);
+        return Start(HttpMethod.Post.Method, url, fields.ToArray(), headers, maxBytes, null, timeout, redirectCheck);
     }
 
     /// <summary>
     /// GETs into <paramref name="destinationPath"/> (its folder is created). The file is replaced only
     /// by a complete 2xx body; a 304 Not Modified succeeds and leaves it as it was.
     /// </summary>
-    public HttpRequest Download(string url, string destinationPath, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null, TimeSpan? timeout = null)
+    public HttpRequest Download(string url, string destinationPath, IReadOnlyDictionary<string, string>? headers = null, long? maxBytes = null, TimeSpan? timeout = null, Func<Uri, string?>? redirectCheck = null)
     {
-        return Start(HttpMethod.Get.Method, url, null, headers, maxBytes, destinationPath, timeout);
+        return Start(HttpMethod.Get.Method, url, null, headers, maxBytes, destinationPath, timeout, redirectCheck);
     }
 
     /// <summary>
@@ -127,7 +128,8 @@ public sealed class HttpService : IDisposable
         IReadOnlyDictionary<string, string>? headers,
         long? maxBytes,
         string? destination,
-        TimeSpan? timeout)
+        TimeSpan? timeout,
+        Func<Uri, string?>? redirectCheck = null)
     {
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || !IsHttp(uri))
         {
@@ -148,7 +150,7 @@ public sealed class HttpService : IDisposable
         var request = new HttpRequest(method, url);
         long cap = maxBytes ?? MaxResponseBytes;
         TimeSpan limit = timeout is { } given && given > TimeSpan.Zero ? given : Timeout;
-        _ = Task.Run(() => RunAsync(request, uri, form, headers, cap, destination, limit));
+        _ = Task.Run(() => RunAsync(request, uri, form, headers, cap, destination, limit, redirectCheck));
         return request;
     }
 
@@ -159,14 +161,15 @@ public sealed class HttpService : IDisposable
         IReadOnlyDictionary<string, string>? headers,
         long cap,
         string? destination,
-        TimeSpan limit)
+        TimeSpan limit,
+        Func<Uri, string?>? redirectCheck)
     {
         string? error;
         using var timeout = new CancellationTokenSource(limit);
         try
         {
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, request.CancellationToken, _shutdown.Token);
-            error = await ExchangeAsync(request, uri, form, headers, cap, destination, linked.Token).ConfigureAwait(false);
+            error = await ExchangeAsync(request, uri, form, headers, cap, destination, redirectCheck, linked.Token).ConfigureAwait(false);
         }
         catch (Exception) when (timeout.IsCancellationRequested)
         {
@@ -200,6 +203,7 @@ public sealed class HttpService : IDisposable
         IReadOnlyDictionary<string, string>? headers,
         long cap,
         string? destination,
+        Func<Uri, string?>? redirectCheck,
         CancellationToken token)
     {
         Uri current = uri;
@@ -231,6 +235,11 @@ public sealed class HttpService : IDisposable
                 if (current.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
                 {
                     return "redirect from https to http refused";
+                }
+
+                if (redirectCheck?.Invoke(next) is { } refused)
+                {
+                    return "redirect refused: " + refused;
                 }
 
                 // 303, and 301/302 after a POST, continue as a GET without the body (as browsers do)

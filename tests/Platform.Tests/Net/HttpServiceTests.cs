@@ -239,6 +239,32 @@ public sealed class HttpServiceTests
         Assert.Contains("line break", request.Error);
     }
 
+    // where the redirect leads, whether the caller's check lets it go
+    [Theory]
+    [InlineData("http://127.0.0.1:5/b", true)]
+    [InlineData("http://example.test/b", false)]
+    public async Task A_callers_redirect_check_stops_the_request_before_it_is_sent(string to, bool followed)
+    {
+        var handler = new ScriptedHandler(request =>
+        {
+            if (request.RequestUri!.AbsolutePath == "/b")
+            {
+                return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("there") };
+            }
+
+            var response = new HttpResponseMessage(HttpStatusCode.Found);
+            response.Headers.Location = new Uri(to);
+            return response;
+        });
+        using var http = new HttpService(handler);
+
+        HttpRequest request = http.Get("http://127.0.0.1:5/a", redirectCheck: next => next.IsLoopback ? null : "not this machine");
+        await request.Completion.WaitAsync(s_wait);
+
+        Assert.Equal(followed ? 2 : 1, handler.Calls);
+        Assert.Equal(followed ? null : "redirect refused: not this machine", request.Error);
+    }
+
     [Theory]
     [InlineData("https://example.test/a", "http://example.test/b", "https to http")]
     [InlineData("https://example.test/a", "file:///etc/passwd", "not http or https")]

@@ -14,7 +14,7 @@ public sealed class TerrainMaterials : EngineSystem
     public static readonly Color Ice = Color.FromHex("#9ED3EA");
     public static readonly Color Stone = Color.FromHex("#8E857A");
     public static readonly Color SpikeIce = Color.FromHex("#6F8797");
-    public static readonly Color VolcanoRock = Color.FromHex("#3A3330");
+    public static readonly Color VolcanoRock = Color.FromHex("#2A2624");
     public static readonly Color VolcanoGlow = Color.FromHex("#FF7A1A");
     public static readonly Color DangerIce = Color.FromHex("#93C6E4");
     public static readonly Color AvalancheSnow = Color.FromHex("#C9E2F0");
@@ -29,7 +29,7 @@ public sealed class TerrainMaterials : EngineSystem
     private static Material?[] Build()
     {
         var volcano = Material.Lit(VolcanoRock, gloss: 0.05f, name: "terrain Volcano");
-        volcano.EmissionColor = new Color(0.22f, 0.07f, 0.02f);
+        volcano.EmissionColor = new Color(0.09f, 0.025f, 0.01f);
         return new Material?[]
         {
             Material.Lit(Ice, gloss: 0.35f, name: "terrain Ice"),

@@ -89,15 +89,20 @@ public sealed class AdNetwork : EngineSystem
     public List<(long ShowId, AdCardKind Kind, string Label, ShowResult Result)> Showings { get; } = new();
 
     /// <summary>
-    /// Pixels per density-independent unit: the screen's dots per inch over 160. A screen that reports
-    /// no usable density counts as 1 (with one log line) so sizes never divide by zero.
+    /// The scale the platform reports, pixels per density-independent unit; none (the desktop) takes
+    /// the screen's dots per inch over 160.
+    /// </summary>
+    public float? ReportedScale { get; set; }
+
+    /// <summary>
+    /// Pixels per density-independent unit. A scale that is 0, negative or not a number (a platform
+    /// with no density to report) counts as 1, with one log line, so sizes never divide by zero.
     /// </summary>
     public float DeviceScale
     {
         get
         {
-            float dpi = Screen.Of(Engine).Dpi;
-            float scale = dpi / 160f;
+            float scale = ReportedScale ?? Screen.Of(Engine).Dpi / 160f;
             if (float.IsFinite(scale) && scale > 0f)
             {
                 return scale;
@@ -106,7 +111,7 @@ public sealed class AdNetwork : EngineSystem
             if (!_warnedScale)
             {
                 _warnedScale = true;
-                Engine.Log.Warning($"ads: the screen reports {dpi} dpi; banner sizes use a scale of 1");
+                Engine.Log.Warning($"ads: the screen reports a scale of {scale}; banner sizes use a scale of 1");
             }
 
             return 1f;

@@ -60,6 +60,25 @@ public sealed class AdsManagerTests
         Assert.True(h.Ads.bannerView.LastRequest!.TagForChildDirectedTreatment);
     }
 
+    [Theory]
+    [InlineData(0f, 1080)]
+    [InlineData(-2f, 1080)]
+    [InlineData(float.NaN, 1080)]
+    [InlineData(2.75f, 392)]
+    public void AScreenScaleOfNothingCountsAsOne(float reported, int expected)
+    {
+        using AdsHarness h = AdsHarness.Start();
+        h.Host.Step();
+        h.Network.ReportedScale = reported;
+
+        h.Ads.RequestBanner();
+        h.Ads.RequestBanner();
+
+        Assert.True(h.Host.LogSink.Contains("requesting width: " + expected));
+        int warnings = h.Host.LogSink.Lines.Count(l => l.Contains("banner sizes use a scale of 1"));
+        Assert.Equal(expected == 1080 ? 1 : 0, warnings);
+    }
+
     [Fact]
     public void EveryBannerRequestDestroysTheBannerBeforeIt()
     {

@@ -143,13 +143,15 @@ public static class GiftSetup
         Button close = kit.RoundButton("Close", card, new Vector2(1f, 1f), new Vector2(-20f, -20f), 120f, kit.MenuIcons.Get(MenuIcon.Close, 128), MenuStyle.Navy);
         close.Clicked += overlay.OnCloseGift;
 
-        RectTransform reward = kit.Rect("Gift Reward", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(600f, 170f));
+        // the reward and the gift scene's counter stay bright while the panel dims
+        RectTransform reward = kit.Rect("Gift Reward", canvasObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 480f), new Vector2(600f, 170f));
         Text rewardText = kit.Label(reward, "+75", 150f, MenuStyle.Gold, outline: 9f);
         rewardText.WordWrap = false;
         reward.GameObject.SetActive(false);
 
         // the gift scene's own gem counter, in the top-right corner the gems fly to
-        RectTransform pill = kit.Rect("Gift Gems", panel, new Vector2(1f, 1f), new Vector2(-175f, -110f), new Vector2(290f, 112f));
+        RectTransform counter = kit.Fill("Gift Counter", canvasObject.Transform);
+        RectTransform pill = kit.Rect("Gift Gems", counter, new Vector2(1f, 1f), new Vector2(-175f, -110f), new Vector2(290f, 112f));
         kit.Card(pill, MenuStyle.Card, radius: 56f, shadow: 12f);
         RectTransform gemIcon = kit.Rect("Gem Icon", pill, new Vector2(0f, 0.5f), new Vector2(62f, 2f), new Vector2(92f, 92f));
         kit.Icon(gemIcon, kit.Icons.Get(Icon.Gem, 128));
@@ -157,6 +159,8 @@ public static class GiftSetup
         kit.Label(gemsRect, "0", 64f, MenuStyle.Navy, TextAnchor.MiddleRight).WordWrap = false;
         gemsRect.GameObject.AddComponent(new Animator { Controller = Shake() });
         scene.gemsText = gemsRect.GameObject;
+        scene.counterRoot = counter.GameObject;
+        counter.GameObject.SetActive(false);
 
         ui.panelGift = panel.GameObject;
         ui.buttonGift2x = doubled.GameObject;
@@ -180,8 +184,8 @@ public static class GiftSetup
         root.SetActive(false);
 
         var camObject = new GameObject(engine, "Gift Camera", root.Transform) { Layer = layer };
-        camObject.Transform.LocalPosition = new Vector3(0f, 0.5f, -10f);
-        camObject.Transform.Rotation = Quaternion.Identity;
+        camObject.Transform.LocalPosition = new Vector3(0f, 3.8f, -10f);
+        camObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, -3.6f, 8f), Vector3.UnitY);
         Camera cam = camObject.AddComponent(new Camera { FieldOfView = 40f, Depth = 5f, CullingMask = 1 << layer, Clear = CameraClear.DepthOnly, Near = 0.3f, Far = 60f });
         camObject.AddComponent(new PostEffect { intensity = 0f, Enabled = false });
 

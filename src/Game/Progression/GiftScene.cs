@@ -32,6 +32,9 @@ public sealed class GiftScene : Component
     /// <summary>The gift; its animator has "appear", "hit", "disappear" and "default".</summary>
     public GameObject? gift;
 
+    /// <summary>The interface holding the counter, shown exactly while the gift scene is.</summary>
+    public GameObject? counterRoot;
+
     /// <summary>Builds the picture of a gem when the "Gem" template is missing.</summary>
     public Func<Engine, GameObject>? fallbackGem;
 
@@ -56,12 +59,9 @@ public sealed class GiftScene : Component
     {
         gift?.GetComponent<Animator>()?.SetTrigger("hit");
         GameObject gem = MakeGem();
+        // the whole picture goes to the gift's layer, however deep the gem keeps its meshes
         int layer = Engine.Layers.Define(GiftLayer);
-        gem.Layer = layer;
-        if (gem.Transform.GetChild(0) is Transform first)
-        {
-            first.GameObject.Layer = layer;
-        }
+        SetLayer(gem.Transform, layer);
 
         if (gem.GetComponent<Gem>() is Gem marker)
         {
@@ -80,8 +80,11 @@ public sealed class GiftScene : Component
         Tween.Path(gem, path, ThrowSeconds, local: true).SetOnComplete(() => FlyToCounter(gem));
     }
 
+    protected override void OnDisable() => counterRoot?.SetActive(false);
+
     protected override void OnEnable()
     {
+        counterRoot?.SetActive(true);
         gift?.GetComponent<Animator>()?.SetTrigger("appear");
         if (!_heardOnce)
         {
@@ -113,6 +116,15 @@ public sealed class GiftScene : Component
         if (gemsText?.GetComponentInChildren<Text>(includeInactive: true) is Text text)
         {
             text.Value = _shownGems.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            SetLayer(t.GetChild(i)!, layer);
         }
     }
 

@@ -71,6 +71,38 @@ public sealed class KelpManagerTests
     }
 
     [Fact]
+    public void A_native_request_for_more_cards_than_exist_never_answers()
+    {
+        using var fixture = new ManagerFixture();
+        KelpPlacement[] natives = { Native(1, true), Native(2, false) };
+        fixture.Install(natives);
+        int answers = 0;
+
+        fixture.Kit.GetNativeInfos(natives[0], 3, (_, _) => answers++);
+        natives[1].SetIcon("/k/2.png");
+
+        Assert.Equal(0, answers);
+        Assert.DoesNotContain(natives, n => n.AlreadySeen());
+    }
+
+    [Fact]
+    public void Without_a_delegate_creation_attaches_nothing_and_shows_still_work()
+    {
+        using var fixture = new ManagerFixture(init: false);
+        fixture.Kit.Init(null);
+        fixture.Kit.state = SDK_STATE.READY;
+        KelpPlacement waiting = Waiting(1, "a");
+        waiting.iconURL = null; // no download: the test makes it ready itself
+        fixture.Install(waiting);
+
+        Assert.Same(waiting, fixture.Kit.CreateFullscreenPlacement("a"));
+        Assert.Empty(waiting.readyCallback);
+        waiting.SetIcon("/k/1.png");
+        Assert.True(fixture.Kit.ShowInterstitial(waiting));
+        Assert.True(waiting.AlreadySeen());
+    }
+
+    [Fact]
     public void Choosing_natives_takes_the_unseen_first_and_refreshes_the_seen_ones()
     {
         using var fixture = new ManagerFixture();

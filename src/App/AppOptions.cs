@@ -23,6 +23,8 @@ public sealed class AppOptions
 
     public bool AutoplayRevive { get; set; }
 
+    public bool ProveLevels { get; set; }
+
     public AdMode Ads { get; set; } = AdMode.Fill;
 
     public string? ScreenshotPath { get; set; }

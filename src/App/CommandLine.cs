@@ -17,6 +17,7 @@ public static class CommandLine
           --seconds S              quit after S seconds of game time
           --autoplay               the built-in autopilot plays
           --autoplay-revive        with --autoplay: take the second chance when offered
+          --prove-levels           the autopilot plays every shipped level on three seeds in parallel; table, summary, exit 1 if a level is never finished
           --ads MODE               the simulated ad network: fill (default), nofill, fail, noreward
           --screenshot PATH        write a PNG of the last frame at exit (windowed)
           --report PATH|-          write a JSON run report at exit (- for standard output)
@@ -57,6 +58,9 @@ public static class CommandLine
                     break;
                 case "--autoplay-revive":
                     o.AutoplayRevive = true;
+                    break;
+                case "--prove-levels":
+                    o.ProveLevels = true;
                     break;
                 case "--print-store":
                     o.PrintStore = true;

@@ -31,6 +31,11 @@ public sealed class GameApp
 
     public int Run()
     {
+        if (_options.ProveLevels)
+        {
+            return new LevelProof(_stdout, _stderr).Run();
+        }
+
         if (_options.ExportSoundsDir != null)
         {
             return ContentSetup.ExportSounds(_options.ExportSoundsDir, _stdout, _stderr);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Frostpeak.Game.Climber;
+using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Input;
 using Frostpeak.Platform.Physics;
@@ -47,6 +48,12 @@ public sealed class Autopilot : Component
     public const float RestartSeconds = 2f;
 
     private const float SameSpotDistance = 0.05f;
+
+    /// <summary>Volcanoes closer than this are watched; when in an ejection their lava is out, and how big the column is.</summary>
+    private const float VolcanoWatchDistance = 9f;
+    private const double LavaFromSeconds = 0.7;
+    private const double LavaUntilSeconds = 2.1;
+    private static readonly Vector2 VolcanoColumnHalfSize = new(0.45f + 0.35f, 1.6f + 0.35f);
     private const int MaxTriesPerSpot = 12;
     private const double PressTimeoutSeconds = 0.5;
 
@@ -67,7 +74,15 @@ public sealed class Autopilot : Component
     private int _triesHere;
     private double _readySince;
     private double? _offerSeen;
+    private List<Volcano>? _volcanoes;
     private bool _restarting;
+
+    private enum LavaRisk
+    {
+        None,
+        NotNow,
+        Never,
+    }
 
     private enum Phase
     {
@@ -223,6 +238,13 @@ public sealed class Autopilot : Component
         }
 
         _targetSteps = Choose();
+        if (_targetSteps == 0)
+        {
+            // wait a little and look again
+            _idleSince = Engine.Time.Time - pauseSeconds + 0.1;
+            return;
+        }
+
         _triesHere++;
         _chargeSteps = 0;
         _strikeFrom = here;
@@ -294,12 +316,48 @@ public sealed class Autopilot : Component
         int cycle = (int)MathF.Ceiling((character.jointMaxLength - character.jointMinLength) / MathF.Abs(character.jointGrowSpeed)) + 1;
         List<StrikePlan> plans = _planner!.Survey(cycle * 2);
         StrikePlan? best = null;
+        _volcanoes ??= new List<Volcano>();
+        _volcanoes.Clear();
+        Vector2 here = BodyPosition();
+        foreach (Volcano v in Engine.FindAll<Volcano>())
+        {
+            Vector3 at = v.Transform.Position;
+            if (v.column != null && Vector2.Distance(new Vector2(at.X, at.Y), here) < VolcanoWatchDistance)
+            {
+                _volcanoes.Add(v);
+            }
+        }
+
+        bool waitForLava = false;
         for (int need = margin; need >= 0 && best == null; need--)
         {
-            List<StrikePlan> safe = plans
-                .Where(p => !_failed.Contains(p.ChargeSteps) && p.IsGood(minimumGain) && NeighboursGood(plans, p.ChargeSteps, need))
-                .ToList();
+            List<StrikePlan> safe = new();
+            foreach (StrikePlan p in plans)
+            {
+                if (_failed.Contains(p.ChargeSteps) || !p.IsGood(minimumGain) || !NeighboursGood(plans, p.ChargeSteps, need))
+                {
+                    continue;
+                }
+
+                switch (Lava(p))
+                {
+                    case LavaRisk.None:
+                        safe.Add(p);
+                        break;
+                    case LavaRisk.NotNow:
+                        waitForLava = true;
+                        break;
+                }
+            }
+
             best = Preferred(safe);
+        }
+
+        if (best == null && waitForLava)
+        {
+            // a good stroke passes a volcano that is about to erupt: wait for the lava to pass
+            LastPlan = null;
+            return 0;
         }
 
         if (best == null)
@@ -355,6 +413,86 @@ public sealed class Autopilot : Component
         }
 
         return furthest ?? highest;
+    }
+
+    /// <summary>
+    /// Whether a stroke's vault crosses a nearby volcano's lava column: never when it would stand in
+    /// it, not now when lava will be in it while the body passes (charge, sweep and vault), else none.
+    /// </summary>
+    private LavaRisk Lava(StrikePlan plan)
+    {
+        if (_volcanoes == null || _volcanoes.Count == 0)
+        {
+            return LavaRisk.None;
+        }
+
+        Vector2 body = BodyPosition();
+        Vector2 pivot = plan.HammerPlanted;
+        float radius = Vector2.Distance(body, pivot);
+        float from = MathF.Atan2(body.Y - pivot.Y, body.X - pivot.X);
+        float to = MathF.Atan2(plan.BodyLanding.Y - pivot.Y, plan.BodyLanding.X - pivot.X);
+        float sweep = from - to;
+        while (sweep < 0f)
+        {
+            sweep += MathF.Tau;
+        }
+
+        double now = Engine.Time.Time;
+        double passFrom = now + plan.ChargeSteps * 0.02 + 0.1;
+        double passUntil = passFrom + 0.4 + sweep * radius / Math.Max(1f, character.hammerSpeed) + 0.4;
+        LavaRisk risk = LavaRisk.None;
+        foreach (Volcano v in _volcanoes)
+        {
+            if (!v.Exists || v.column == null)
+            {
+                continue;
+            }
+
+            Vector2 c = v.column.WorldCenter;
+            Vector2 half = VolcanoColumnHalfSize;
+            bool Inside(Vector2 p) => MathF.Abs(p.X - c.X) < half.X && MathF.Abs(p.Y - c.Y) < half.Y;
+            if (Inside(plan.BodyLanding))
+            {
+                return LavaRisk.Never;
+            }
+
+            bool crosses = false;
+            for (int i = 0; i <= 16 && !crosses; i++)
+            {
+                float a = from - sweep * i / 16f;
+                crosses = Inside(pivot + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            }
+
+            if (crosses && LavaDuring(v, passFrom, passUntil))
+            {
+                risk = LavaRisk.NotNow;
+            }
+        }
+
+        return risk;
+    }
+
+    /// <summary>True when the volcano's lava may be out at some moment of [from, until] (game seconds).</summary>
+    private static bool LavaDuring(Volcano v, double from, double until)
+    {
+        if (v.LastEjectionTime < 0)
+        {
+            // not erupting yet: it starts the moment it is seen, so count it as about to
+            return true;
+        }
+
+        double period = Math.Max(0.5, v.ejectionDelay);
+        for (double start = v.LastEjectionTime; start < until + period; start += period)
+        {
+            double lavaFrom = start + LavaFromSeconds - 0.2;
+            double lavaUntil = start + LavaUntilSeconds + 0.3;
+            if (lavaFrom < until && lavaUntil > from)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool NeighboursGood(List<StrikePlan> plans, int steps, int need)

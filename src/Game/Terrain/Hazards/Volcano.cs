@@ -25,6 +25,9 @@ public sealed class Volcano : Component
 
     public bool activated;
 
+    /// <summary>Game time of the last "ejection" (negative before the first); for a player timing a pass.</summary>
+    public double LastEjectionTime { get; private set; } = -1;
+
     /// <summary>The lava column's trigger (layer "volcano"); on only while lava leaves the vent.</summary>
     public Platform.Physics.Collider? column;
 
@@ -75,6 +78,7 @@ public sealed class Volcano : Component
     {
         while (true)
         {
+            LastEjectionTime = Engine.Time.Time;
             GetComponentInChildren<Animator>(includeInactive: true)?.SetTrigger("ejection");
             yield return new WaitForSeconds(ejectionDelay);
         }

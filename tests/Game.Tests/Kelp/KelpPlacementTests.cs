@@ -100,6 +100,42 @@ public sealed class KelpPlacementTests
         Assert.Equal(expected, type);
     }
 
+    [Fact]
+    public void App_cards_with_the_icon_loaded_are_copies_holding_the_whole_picture()
+    {
+        using var folder = new TempFolder();
+        using Frostpeak.Platform.Hosting.HeadlessHost host = Frostpeak.Platform.Hosting.HeadlessHost.Start(dataDirectory: folder.Path);
+        KelpTools tools = KelpTools.Of(host.Engine);
+        var placement = new KelpPlacement(3, KelpPlacementType.NATIVE, "menu", new AppInfos { title = "Icefall", storeId = "com.a" }, "https://cdn.example/icon.png", tools: tools);
+        string path = tools.FilenameFromURL(placement.iconURL)!;
+        File.WriteAllBytes(path, TestCreatives.Png(24, 12));
+        placement.SetIcon(path);
+
+        AppInfos card = placement.GetAppInfos(true);
+
+        Assert.NotSame(placement.appInfos, card);
+        Assert.Null(placement.appInfos.icon);
+        Assert.Equal("Icefall", card.title);
+        Assert.Equal((24f, 12f), (card.icon!.Rect.Width, card.icon.Rect.Height));
+        Assert.Equal(System.Numerics.Vector2.Zero, card.icon.Pivot);
+        Assert.Same(placement.appInfos, placement.GetAppInfos(false));
+    }
+
+    [Fact]
+    public void A_broken_icon_file_gives_a_card_without_an_icon()
+    {
+        using var folder = new TempFolder();
+        using Frostpeak.Platform.Hosting.HeadlessHost host = Frostpeak.Platform.Hosting.HeadlessHost.Start(dataDirectory: folder.Path);
+        KelpTools tools = KelpTools.Of(host.Engine);
+        var placement = new KelpPlacement(3, KelpPlacementType.NATIVE, "menu", new AppInfos(), "https://cdn.example/icon.png", tools: tools);
+        string path = tools.FilenameFromURL(placement.iconURL)!;
+        File.WriteAllText(path, "not a picture");
+        placement.SetIcon(path);
+
+        Assert.Null(placement.GetAppInfos(true).icon);
+        Assert.Contains(host.LogSink.Lines, l => l.Contains("not a PNG or JPEG image", StringComparison.Ordinal));
+    }
+
     private static KelpPlacement Placement() =>
         new(7, KelpPlacementType.FULLSCREEN, "level_end", new AppInfos { storeId = "com.a" }, "https://cdn.example/i.png");
 }

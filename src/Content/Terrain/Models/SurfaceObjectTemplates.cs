@@ -22,9 +22,10 @@ internal static class SurfaceObjectTemplates
     }
 
     /// <summary>
-    /// Root (its forward turned along the surface normal by the piece) → Pivot → Spin (turned by the
-    /// piece: about x for a spike, about z for a twin) → Shake (the animated part) → the cones. A spike
-    /// points along Spin's x, which Pivot lays on the root's forward; a twin points along Spin's z.
+    /// Root (its forward turned by the piece along the normal of the walk's direction, which points
+    /// into the slope) → Pivot → Spin (turned by the piece: about x for a spike, about z for a twin) →
+    /// Shake (the animated part) → the cones. A spike points along Spin's x, which Pivot lays on the
+    /// root's backward axis, out of the slope; a twin points along Spin's −z, out of the slope too.
     /// </summary>
     private static GameObject Spike(Engine engine, bool twin)
     {
@@ -33,7 +34,7 @@ internal static class SurfaceObjectTemplates
         GameObject pivot = ModelKit.Empty(root, "Pivot", Vector3.Zero, Vector3.Zero);
         if (!twin)
         {
-            pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f);
+            pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         }
 
         GameObject spin = ModelKit.Empty(pivot, "Spin", Vector3.Zero, Vector3.Zero);
@@ -41,7 +42,7 @@ internal static class SurfaceObjectTemplates
 
         // cones are built along y: lay them on the axis the spike points along
         Quaternion along = twin
-            ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f)
             : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
         Mesh cone = kit.Mesh("spike", () => PrimitiveMeshes.Cone(0.075f, 0.46f, 5));
         Material steel = kit.Lit(ModelKit.Steel, gloss: 0.55f);

@@ -106,7 +106,7 @@ public sealed class CreativeDownloadTests
         {
             // game time stands still while a transfer is out, so every start is read at the frame
             // that made it and every failure is seen on the next frame
-            DateTime deadline = DateTime.UtcNow.AddSeconds(30);
+            DateTime deadline = DateTime.UtcNow.AddSeconds(60);
             while (true)
             {
                 lock (iconStarts)
@@ -119,7 +119,8 @@ public sealed class CreativeDownloadTests
 
                 Assert.True(DateTime.UtcNow < deadline, "four attempts did not come in time");
                 kit.Host.Step();
-                SpinWait.SpinUntil(() => kit.Kit.imageDownloader?.TransfersSettled != false, TimeSpan.FromSeconds(5));
+                // a frame must not run while a transfer is out, however slow a loaded machine is
+                Assert.True(SpinWait.SpinUntil(() => kit.Kit.imageDownloader?.TransfersSettled != false, TimeSpan.FromSeconds(30)), "a transfer never settled");
             }
 
             double[] waits = iconStarts.Zip(iconStarts.Skip(1), (a, b) => b - a).Take(3).ToArray();

@@ -200,9 +200,11 @@ public sealed class FfmpegVideoTests : IClassFixture<FfmpegClip>
 
         using var host = HeadlessHost.Start();
         VideoPlayer player = Player(host, path, options);
-        player.PrepareTimeoutSeconds = 0.5;
+        // only the hanging row waits for the timeout: the others must fail for their own reason,
+        // however slowly a loaded machine starts the decoder
+        player.PrepareTimeoutSeconds = how == "hanging-probe" ? 0.5 : 30;
         player.Play();
-        StepUntil(host, () => player.State != VideoPlayerState.Preparing, 10);
+        StepUntil(host, () => player.State != VideoPlayerState.Preparing, 40);
 
         Assert.Equal(VideoPlayerState.Failed, player.State);
         Assert.Contains(expected, player.Error);

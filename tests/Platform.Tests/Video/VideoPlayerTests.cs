@@ -175,13 +175,14 @@ public sealed class VideoPlayerTests
         }
 
         (HeadlessHost host, VideoPlayer player) = Make(decoder);
-        player.PrepareTimeoutSeconds = 0.2;
-        player.StallTimeoutSeconds = 0.2;
+        // each timeout is short only in its own row, so a slow machine cannot swap one failure for another
+        player.PrepareTimeoutSeconds = how == "never" ? 0.2 : 30;
+        player.StallTimeoutSeconds = how == "stall" ? 0.2 : 30;
         string? reported = null;
         player.ErrorReceived += (_, e) => reported = e;
 
         player.Play();
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
         while (player.State != VideoPlayerState.Failed && DateTime.UtcNow < deadline)
         {
             host.Step();

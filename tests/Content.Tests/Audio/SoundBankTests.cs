@@ -24,6 +24,25 @@ public sealed class SoundBankTests : IClassFixture<BuiltBank>
     }
 
     [Fact]
+    public void ThisCopyOfTheSoundTableIsTheGamesTable()
+    {
+        // the bank is checked against this copy, so the copy must be the table the game plays from
+        string[] events = { "hammerHit", "charOugh", "scream", "bodyHitIce", "bodyHitStone", "hitStone", "hitIce" };
+        var copy = new List<(string Key, string Clip)>(SoundTableClips.Shared);
+        for (int c = 0; c < SoundTableClips.Characters.Length; c++)
+        {
+            copy.AddRange(events.Select((e, i) => ($"{c}{e}", SoundTableClips.Characters[c][i])));
+            if (c == 10)
+            {
+                copy.Add(("10looped", SoundTableClips.LoopedDogClip));
+            }
+        }
+
+        Assert.Equal(Frostpeak.Game.Audio.SfxTable.Entries, copy);
+        Assert.Equal(Frostpeak.Game.Audio.SfxTable.ClipNames.Order(StringComparer.Ordinal), SoundTableClips.TableClipNames.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void TheSoundTableNamesOneHundredAndElevenDistinctClips()
     {
         // 29 shared keys + 133 character keys + "10looped" = 163 keys over 111 distinct clips

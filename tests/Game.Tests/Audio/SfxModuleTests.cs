@@ -28,6 +28,18 @@ public sealed class SfxModuleTests
         }
     }
 
+    [Fact]
+    public void Every_key_plays_the_clip_of_the_written_table_in_its_order()
+    {
+        Assert.Equal(163, ExpectedSoundTable.Pairs.Count);
+        Assert.Equal(ExpectedSoundTable.Pairs, SfxTable.Entries);
+
+        using HeadlessHost host = HeadlessHost.Start();
+        SfxModule sfx = CreateModule(host.Engine, registerAll: true);
+
+        Assert.Equal(ExpectedSoundTable.Pairs, sfx.sfxList.Select(e => (e.Key, e.Value!.Name)));
+    }
+
     [Theory]
     [InlineData(5, "hammerHit", "clownHit")]
     [InlineData(4, "bodyHitIce", "shoesHitStone")]

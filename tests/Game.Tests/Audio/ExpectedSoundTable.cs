@@ -1,0 +1,180 @@
+namespace Frostpeak.Game.Tests.Audio;
+
+/// <summary>
+/// The whole sound table as the game must build it, written out by hand: every key and the clip it
+/// plays, in build order (the shared keys, then characters 0 to 18, character 10's loop after its seven).
+/// </summary>
+internal static class ExpectedSoundTable
+{
+    private const string Text = """
+        bodyHitSpikes bodyHitSpikes2
+        eagleHit eagleHitAndCry
+        eagleHitBody eagleHitBody
+        hitIcicleHammer hitIcicleHammer
+        hitIcicleGround icicleDestroy
+        icicleLaunch musicIcicle
+        avalanche avalanche
+        avalancheStart avalancheStart
+        spikesShake HammerHitSpikes
+        flame flame1
+        stonesFall0 stonesFall0
+        stonesFall1 stonesFall1
+        stonesFall2 stonesFall2
+        scream1 scream0
+        gemDisappear gemCollected
+        gemCollected gemCollected2
+        pickGem pickGem
+        gameStart gameStart
+        iceBreaks iceBreaks4
+        iceBreaks2 iceBreaks3
+        click click
+        buttonDown buttonDown
+        buttonUp buttonUp
+        hitGift hitGift
+        revealCharacter revealCharacter
+        intoCave intoCave
+        interfaceBlink interfaceBlink
+        letterTaken letterTaken
+        won won
+        0hammerHit appearance1
+        0charOugh charOugh
+        0scream screamVolcano
+        0bodyHitIce bodyHitIce2
+        0bodyHitStone bodyHitStone
+        0hitStone hitStone
+        0hitIce hitIce
+        1hammerHit hammerFiu
+        1charOugh cavemanHoller
+        1scream screamVolcano
+        1bodyHitIce feetsHitIce2
+        1bodyHitStone feetsHitStone
+        1hitStone stoneHitStone
+        1hitIce hitIceHammer
+        2hammerHit appearance1
+        2charOugh catOugh
+        2scream catCry2
+        2bodyHitIce pawsHitIce2
+        2bodyHitStone pawsHitStone
+        2hitStone sausageHitStone
+        2hitIce iceHitWood
+        3hammerHit appearance1
+        3charOugh oldManHoller
+        3scream oldmanCry
+        3bodyHitIce shoesHitIce
+        3bodyHitStone shoesHitStone
+        3hitStone woodHitStone
+        3hitIce woodHitIce2
+        4hammerHit hammerFiu
+        4charOugh monsterCry
+        4scream cryManLong
+        4bodyHitIce shoesHitStone
+        4bodyHitStone bootsHitStone2
+        4hitStone axeHitsStone
+        4hitIce hitIce2
+        5hammerHit clownHit
+        5charOugh charOugh
+        5scream clownLaugh
+        5bodyHitIce bodyHitIce2
+        5bodyHitStone bodyHitStone
+        5hitStone clownHammerHitStone2
+        5hitIce clownHammer
+        6hammerHit appearance1
+        6charOugh penguinOugh
+        6scream penguinCry
+        6bodyHitIce bodyHitIce2
+        6bodyHitStone bodyHitStone
+        6hitStone hitStone
+        6hitIce hitIce
+        7hammerHit appearance1
+        7charOugh oldWomanOugh
+        7scream oldWomanLaughCry
+        7bodyHitIce bodyHitIce2
+        7bodyHitStone oldWomanStone
+        7hitStone shoesHitStone
+        7hitIce hitIce
+        8hammerHit appearance1
+        8charOugh manUgh
+        8scream presidentScream
+        8bodyHitIce presidentHm2
+        8bodyHitStone presidentHm1
+        8hitStone hitStone
+        8hitIce hitIce
+        9hammerHit appearance1
+        9charOugh pigOugh
+        9scream pigScream
+        9bodyHitIce pigIce
+        9bodyHitStone pigStone
+        9hitStone woodHitStone
+        9hitIce hitIce
+        10hammerHit appearance1
+        10charOugh dogOugh
+        10scream dogFalling
+        10bodyHitIce bodyHitIceDog
+        10bodyHitStone bodyHitStoneDog
+        10hitStone woodHitStone
+        10hitIce hitIce
+        10looped dogPanting
+        11hammerHit appearance1
+        11charOugh bullMoo
+        11scream bullMoooo
+        11bodyHitIce bullHitIce
+        11bodyHitStone bullHitStone
+        11hitStone hitStone
+        11hitIce hitIce
+        12hammerHit appearance1
+        12charOugh babyCry
+        12scream babyCryLong
+        12bodyHitIce feetsHitIce2
+        12bodyHitStone feetsHitStone
+        12hitStone babyHammerHitStone
+        12hitIce hitIceBaby
+        13hammerHit appearance1
+        13charOugh hammermanOugh
+        13scream hammermanScream
+        13bodyHitIce hammermanChanIce
+        13bodyHitStone hammermanChanStone
+        13hitStone axeHitsStone
+        13hitIce hitIce
+        14hammerHit appearance1
+        14charOugh spacemanOugh
+        14scream spacemanScream
+        14bodyHitIce hammermanChanIce
+        14bodyHitStone spacemanStone
+        14hitStone axeHitsStone
+        14hitIce spacemanHammerIce
+        15hammerHit appearance1
+        15charOugh rickOugh
+        15scream rickScream
+        15bodyHitIce bodyHitIce2
+        15bodyHitStone bodyHitStone
+        15hitStone sausageHitStone
+        15hitIce hitIce
+        16hammerHit appearance1
+        16charOugh charOugh
+        16scream screamVolcano
+        16bodyHitIce bodyHitIce2
+        16bodyHitStone bodyHitStone
+        16hitStone hitStone
+        16hitIce hitIce
+        17hammerHit appearance1
+        17charOugh ghostOugh
+        17scream ghostLongCry
+        17bodyHitIce ghostLanding1
+        17bodyHitStone ghostLanding2
+        17hitStone ghostHammerStone
+        17hitIce chainHitIce
+        18hammerHit appearance1
+        18charOugh skeletonOugh
+        18scream skeletonCry
+        18bodyHitIce skeletonIce
+        18bodyHitStone skeletonStone
+        18hitStone skeletonLegStone
+        18hitIce skeletonLegIce
+        """;
+
+    public static IReadOnlyList<(string Key, string Clip)> Pairs { get; } = Text
+        .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        .Select(line => line.Split(' '))
+        .Select(parts => (parts[0], parts[1]))
+        .ToArray();
+}

@@ -92,18 +92,26 @@ public sealed class JointChargeTests
         Assert.Equal(0.6f + steps * Step, rig.Joint.Distance, 3);
     }
 
-    [Fact]
-    public void ChargeRaisesTheHammerAndLeansItBackAsTheReachGrows()
+    // The body's tilt turns the whole raise: in play the climber stands at 23–80° after a landing.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(23.333f)]
+    [InlineData(60f)]
+    [InlineData(80f)]
+    [InlineData(-30f)]
+    public void ChargeRaisesTheHammerAndLeansItBackAsTheReachGrows(float bodyDegrees)
     {
         using ClimberRig rig = StandingRig();
         Character c = rig.Character;
+        rig.BodyRb.Rotation = bodyDegrees;
         Vector2 body = rig.BodyRb.Position;
+        float z = bodyDegrees * MathUtil.Deg2Rad;
         c.StartCharge();
 
-        // the raised hammer sits 98.18° round from the body's right at the shortest reach
+        // the raised hammer sits 98.18° round from the body's own right at the shortest reach
         Vector2 start = rig.HammerRb.Position - body;
         Assert.Equal(0.6f, start.Length(), 3);
-        Assert.Equal(98.18f, MathF.Atan2(start.Y, start.X) * MathUtil.Rad2Deg, 1);
+        Assert.Equal(0f, MathUtil.DeltaAngle(98.18f + bodyDegrees, MathF.Atan2(start.Y, start.X) * MathUtil.Rad2Deg), 1);
 
         for (int i = 0; i < 40; i++)
         {
@@ -114,7 +122,7 @@ public sealed class JointChargeTests
         Vector2 before = rig.HammerRb.Position;
         c.Charge();
         float d = rig.Joint.Distance;
-        float theta = d * Character.LeanPerLength - Character.RaiseAngleOffset;
+        float theta = d * Character.LeanPerLength - Character.RaiseAngleOffset + z;
         Vector2 target = body - d * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
         Vector2 expected = before + (target - before) / 5f;
         Assert.True(Vector2.Distance(expected, rig.HammerRb.Position) < 1e-4f, $"{expected} vs {rig.HammerRb.Position}");

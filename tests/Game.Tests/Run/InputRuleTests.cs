@@ -118,6 +118,31 @@ public sealed class InputRuleTests
         Assert.Equal(State.Charge, rig.Character.state);
     }
 
+    // A held mouse button charges just as a held space key does: once per physics step.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHeldPointerOrSpaceKeyChargesEveryPhysicsStep(bool pointer)
+    {
+        using ClimberRig rig = Rig();
+        if (pointer)
+        {
+            rig.Engine.Input.Press(new Vector2(100f, 0.3f * ScreenHeight(rig)));
+        }
+        else
+        {
+            rig.PressSpace();
+        }
+
+        rig.Step();
+        Assert.Equal(State.Charge, rig.Character.state);
+        long stepsBefore = Frostpeak.Platform.Physics.PhysicsWorld.Of(rig.Engine).StepCount;
+        rig.Step(30);
+        long steps = Frostpeak.Platform.Physics.PhysicsWorld.Of(rig.Engine).StepCount - stepsBefore;
+
+        Assert.Equal(rig.Character.jointMinLength + steps * 0.04f, rig.Joint.Distance, 3);
+    }
+
     [Fact]
     public void ChargeAdvancesOnlyWhileHeld()
     {

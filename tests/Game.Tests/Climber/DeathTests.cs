@@ -22,6 +22,8 @@ public sealed class DeathTests
         c.Hit();
         Assert.True(rig.Trace.Enabled);
 
+        // whatever the body's gravity was (a cave or a flight may have changed it), a death falls fully
+        rig.BodyRb.GravityScale = 0.25f;
         c.HandleDie();
 
         Assert.Equal(State.Dead, c.state);
@@ -42,7 +44,8 @@ public sealed class DeathTests
         Assert.True(rig.BodyRb.Position.Y < 2.5f);
     }
 
-    // The torque is a draw in [−28, 28]; seeds give different spins, all within the bound.
+    // The torque is a draw in [−28, 28] from the engine's stream: the body gets exactly the spin that
+    // draw gives it (Δω = τ / I × the step), so seeds give different spins, all within the bound.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -51,14 +54,15 @@ public sealed class DeathTests
     public void DeathSpinComesFromATorqueDrawWithinBounds(int seed)
     {
         using ClimberRig rig = Rig(seed);
-        float inertia = 0f;
+
+        // nothing else of the rig draws before the death: the torque is the stream's first draw
+        float torque = new Frostpeak.Platform.Random.SeededRandom(seed).Range(-28f, 28f);
         rig.Character.HandleDie();
         rig.Step();
-        inertia = rig.BodyRb.Inertia;
 
-        // Δω = τ / I × 0.02 s (radians per second)
-        float maxSpin = 28f / inertia * 0.02f * (180f / MathF.PI);
-        Assert.InRange(Math.Abs(rig.BodyRb.AngularVelocity), 0f, maxSpin * 1.05f);
+        float toDegrees = 0.02f / rig.BodyRb.Inertia * (180f / MathF.PI);
+        Assert.InRange(Math.Abs(rig.BodyRb.AngularVelocity), 1e-3f, 28f * toDegrees * 1.05f);
+        Assert.Equal(torque * toDegrees, rig.BodyRb.AngularVelocity, 1);
     }
 
     [Theory]

@@ -169,17 +169,24 @@ public sealed class PartsTests
         Assert.Equal(1f, renderer.Material.Color.R);
     }
 
-    [Fact]
-    public void IdleClimberShiversAfterEightSecondsOfNoContact()
+    // The routine looks once a second: more than eight seconds without contact starts the shiver,
+    // so it is still quiet half a second past the eighth look and plays after the ninth.
+    [Theory]
+    [InlineData(7.5, false)]
+    [InlineData(8.5, false)]
+    [InlineData(9.5, true)]
+    public void IdleClimberShiversAfterEightSecondsOfNoContact(double idleSeconds, bool shivers)
     {
         using ClimberRig rig = ClimberRig.Create(new Vector2(0f, ClimberRig.StandHeight), r => r.Flat(TerrainType.Ice, -5f, 5f, 0f));
         rig.Step(2);
 
-        rig.Host.StepSeconds(7.5);
-        Assert.False(rig.Shake.IsPlaying);
+        rig.Host.StepSeconds(idleSeconds);
+        Assert.Equal(shivers, rig.Shake.IsPlaying);
+        if (!shivers)
+        {
+            return;
+        }
 
-        rig.Host.StepSeconds(1.6);
-        Assert.True(rig.Shake.IsPlaying);
         Assert.Equal("shake", rig.Animator.CurrentState);
 
         // a press stops the shiver; the charge is no idle

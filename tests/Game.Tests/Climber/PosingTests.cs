@@ -90,6 +90,51 @@ public sealed class PosingTests
         Assert.InRange(pole.Vertices[0].Length(), d * 0.7f * 0.99f, d * 0.7f * 1.01f);
     }
 
+    // The arms follow the hammer in Charge, Hit, Fly and the cave transition; standing, won or dead
+    // they are left as they are. The handle and head follow it after the update only while the
+    // hammer is out: Charge, Hit and Fly.
+    [Theory]
+    [InlineData(State.Hit, true, true)]
+    [InlineData(State.Fly, true, true)]
+    [InlineData(State.CaveTransition, true, false)]
+    [InlineData(State.Idle, false, false)]
+    [InlineData(State.Won, false, false)]
+    [InlineData(State.Dead, false, false)]
+    public void ArmsAndHandleFollowTheHammerOnlyInTheirStates(State state, bool armsFollow, bool handleFollows)
+    {
+        using ClimberRig rig = Rig();
+        Character c = rig.Character;
+
+        // the ends all but still, the hammer up and to the right of the body, and the body already
+        // turned to the heading of that (tiny) sweep, so a flight's steering leaves it as it is
+        c.hammerSpeed = 1e-4f;
+        rig.BodyRb.Rotation = 233.13f;
+        rig.BodyRb.Kind = BodyKind.Kinematic;
+        rig.HammerRb.Kind = BodyKind.Kinematic;
+        rig.HammerRb.Position = rig.BodyRb.Position + new Vector2(1.2f, 1.6f);
+        Quaternion armsBefore = MathUtil.Euler(0f, 0f, 5f);
+        rig.Model.armLeft.Transform.Rotation = armsBefore;
+        rig.Model.armRight.Transform.Rotation = armsBefore;
+        Transform shaft = rig.Model.handle.Transform.GetChild(0)!;
+        shaft.LocalScale = new Vector3(1f, 7f, 1f);
+        c.state = state;
+
+        rig.Step();
+
+        Vector3 hammer = rig.Hammer.Transform.Position;
+        Vector3 m = (rig.Model.armLeft.Transform.Position + rig.Model.armRight.Transform.Position) / 2f;
+        float toHammer = MathF.Atan2(hammer.Y - m.Y, hammer.X - m.X) * MathUtil.Rad2Deg + 90f;
+        float arms = Z(rig.Model.armLeft.Transform.Rotation);
+        Assert.Equal(armsFollow, Math.Abs(MathUtil.DeltaAngle(toHammer, arms)) < 0.05f);
+        Assert.Equal(armsFollow, Math.Abs(MathUtil.DeltaAngle(toHammer, Z(rig.Model.armRight.Transform.Rotation))) < 0.05f);
+        if (!armsFollow)
+        {
+            Assert.Equal(5f, arms, 2);
+        }
+
+        Assert.Equal(handleFollows, shaft.LocalScale.Y != 7f);
+    }
+
     [Fact]
     public void MovingEndTurnsItsSolidCircleOnOnlyWhenClearOfEverythingButTheClimber()
     {

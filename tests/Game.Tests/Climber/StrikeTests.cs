@@ -68,6 +68,7 @@ public sealed class StrikeTests
         rig.ChargeAndRelease(30);
         rig.StepUntil(() => rig.Character.state == State.Fly, 120);
         Vector2 planted = rig.HammerRb.Position;
+        Assert.Equal("fly", rig.Animator.CurrentState);
         Assert.Equal(BodyKind.Kinematic, rig.HammerRb.Kind);
         Assert.Equal(BodyKind.Dynamic, rig.BodyRb.Kind);
         Assert.Null(rig.Character.currentSurface);
@@ -249,6 +250,27 @@ public sealed class StrikeTests
         Assert.Contains(angles, a => a > 200f && a < 340f);
         Assert.False(Tween.IsTweening(rig.Model.GameObject));
         Assert.True(Math.Abs(MathUtil.DeltaAngle(0f, angles[^1])) < 0.5f);
+    }
+
+    [Fact]
+    public void ALandingCutsTheSomersaultShortAndStandsTheModelUpright()
+    {
+        using ClimberRig rig = SlopeRig(TerrainType.Ice);
+        Character c = rig.Character;
+        c.state = State.Hit;
+        c.hammerStartTime = rig.Engine.WallClock.Now - TimeSpan.FromSeconds(0.8);
+        c.HammerHitsGround(new Collision(rig.Pieces[1], rig.HammerSolid, new[] { new ContactPoint(rig.HammerRb.Position, Vector2.UnitY) }));
+        c.hammerSpeed = 0f;
+        rig.BodyRb.GravityScale = 0f;
+        rig.Step(8);
+        Assert.True(Math.Abs(MathUtil.DeltaAngle(0f, rig.Model.Transform.LocalEulerAngles.Z)) > 20f, "the model should be turning");
+
+        c.BodyHitsGround(new Collision(rig.Pieces[0], rig.BodySolid, new[] { new ContactPoint(rig.BodySolid.WorldCenter, Vector2.UnitY) }));
+        Assert.Equal(Quaternion.Identity, rig.Model.Transform.LocalRotation);
+        Assert.False(Tween.IsTweening(rig.Model.GameObject));
+        rig.Step(40);
+
+        Assert.Equal(Quaternion.Identity, rig.Model.Transform.LocalRotation);
     }
 
     [Fact]

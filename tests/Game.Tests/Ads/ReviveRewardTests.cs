@@ -11,11 +11,11 @@ namespace Frostpeak.Game.Tests.Ads;
 
 public sealed class ReviveRewardTests
 {
-    [Fact]
-    public void TheSecondChanceVideoStandsTheDeadClimberUpOnceWhenItPays()
+    [Theory]
+    [InlineData(AdMode.Fill, State.Idle)]
+    [InlineData(AdMode.NoReward, State.Dead)]
+    public void TheSecondChanceVideoStandsTheDeadClimberUpOnceOnlyWhenItPays(AdMode mode, State expected)
     {
-        const AdMode mode = AdMode.Fill;
-        const State expected = State.Idle;
         using ClimberRig rig = ClimberRig.Create(new Vector2(0f, ClimberRig.StandHeight), r => r.Flat(TerrainType.Stone, -5f, 5f, 0f));
         AdNetwork.Of(rig.Engine).Mode = mode;
         new GameObject(rig.Engine, GlobalManager.AdsObjectName).AddComponent<AdsManager>();
@@ -35,5 +35,6 @@ public sealed class ReviveRewardTests
         Assert.Equal(mode == AdMode.Fill, rig.Host.LogSink.Contains("run: revived"));
         Assert.Equal(mode != AdMode.Fill, rig.Host.LogSink.Contains("closed without its reward"));
         Assert.Equal(mode == AdMode.Fill ? 1 : 0, rig.Host.LogSink.Lines.Count(l => l.Contains("run: revived")));
+        Assert.Equal(mode == AdMode.Fill ? 0 : 1, rig.Host.LogSink.Lines.Count(l => l.Contains("run: game over")));
     }
 }

@@ -50,7 +50,16 @@ public sealed class CrossPromoDelegate : KelpDelegate
         }
 
         squareVideoPlacement = manager.CreateSquareVideoPlacement(squareId);
-        levelEndPlacement = manager.CreateFullscreenPlacement(LevelEndPlacementName);
+
+        // the level-end slot is the game's own addition: a campaign set without it is no error
+        if (manager.fullscreenPlacements.Any(p => p.name == LevelEndPlacementName))
+        {
+            levelEndPlacement = manager.CreateFullscreenPlacement(LevelEndPlacementName);
+        }
+        else
+        {
+            _engine.Log.Info("CROSSPROMO no " + LevelEndPlacementName + " placement in this campaign set");
+        }
     }
 
     public void PlacementReady(KelpPlacement placement)

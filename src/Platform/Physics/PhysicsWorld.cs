@@ -32,7 +32,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     // The library keeps scratch shapes in static fields (contacts on edge loops share one), so two
     // worlds must not step on two threads at once (parallel tests do that); uncontended it costs nothing.
-    private static readonly object s_libraryGate = new();
+    internal static readonly object LibraryGate = new();
 
     private readonly World _world;
     private readonly DynamicTreeBroadPhase<FixtureProxy> _broadPhase;
@@ -40,21 +40,18 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<DistanceJoint> _joints = new();
-    private readonly List<PhysicsEvent> _events = new();
+    private readonly PhysicsEventQueue _events = new();
+    private readonly PhysicsQueries _queries;
     private readonly Dictionary<long, SolidPair> _solidPairs = new();
     private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
     private readonly List<long> _staleKeys = new();
     private readonly List<Shape> _shapes = new();
     private readonly List<Action> _deferred = new();
     private readonly BroadPhaseQueryCallback _triggerQuery;
-    private readonly BroadPhaseQueryCallback _overlapQuery;
-    private readonly RayCastReportFixtureDelegate _rayCallback;
-    private readonly CircleShape _queryCircle = new(0.5f, 0f);
     private MovingChild[] _moving = new MovingChild[64];
     private int _movingCount;
     private bool _matrixChanged;
     private bool _stepping;
-    private bool _delivering;
     private int _nextColliderId;
     private int _stamp;
     private Body? _anchorBody;
@@ -66,15 +63,6 @@ public sealed class PhysicsWorld : EngineSystem
     private int _queryChild;
     private ATransform _queryTransform;
 
-    // an overlap or ray query in progress
-    private int _queryMask;
-    private bool _queryPointOnly;
-    private AVector2 _queryPoint;
-    private List<Collider>? _queryResults;
-    private Collider? _queryFirst;
-    private float _rayFraction;
-    private RaycastHit _rayHit;
-    private float _rayLength;
 
     public PhysicsWorld()
     {
@@ -84,8 +72,7 @@ public sealed class PhysicsWorld : EngineSystem
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _triggerQuery = OnTriggerCandidate;
-        _overlapQuery = OnOverlapCandidate;
-        _rayCallback = OnRayHit;
+        _queries = new PhysicsQueries(this, _world, _broadPhase, _colliders);
     }
 
     public static PhysicsWorld Of(Engine engine) => engine.GetOrAddSystem(() => new PhysicsWorld());
@@ -160,12 +147,12 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>One physics step of <paramref name="stepSeconds"/>, then its callbacks (the engine calls this every fixed step).</summary>
     public void Simulate(float stepSeconds)
     {
-        if (_stepping || _delivering || !(stepSeconds > 0f))
+        if (_stepping || _events.Delivering || !(stepSeconds > 0f))
         {
             return;
         }
 
-        lock (s_libraryGate)
+        lock (LibraryGate)
         {
             PrepareStep(stepSeconds);
             _stepping = true;
@@ -186,61 +173,25 @@ public sealed class PhysicsWorld : EngineSystem
 
             RunDeferred();
             FindTriggerOverlaps();
-            Deliver();
+            _events.Deliver(Engine.Log);
         }
     }
 
     // ---- queries ----
 
     /// <summary>The first collider overlapping the circle on the layers of the mask, or none.</summary>
-    public Collider? OverlapCircle(Vector2 center, float radius, int layerMask = ~0)
-    {
-        StartOverlap(center, radius, layerMask, null, pointOnly: false);
-        return _queryFirst;
-    }
+    public Collider? OverlapCircle(Vector2 center, float radius, int layerMask = ~0) => _queries.OverlapCircle(center, radius, layerMask);
 
     /// <summary>Adds every collider overlapping the circle to the list; returns how many were added.</summary>
-    public int OverlapCircleAll(Vector2 center, float radius, List<Collider> results, int layerMask = ~0)
-    {
-        int before = results.Count;
-        StartOverlap(center, radius, layerMask, results, pointOnly: false);
-        return results.Count - before;
-    }
+    public int OverlapCircleAll(Vector2 center, float radius, List<Collider> results, int layerMask = ~0) =>
+        _queries.OverlapCircleAll(center, radius, results, layerMask);
 
     /// <summary>The first collider containing the point, or none.</summary>
-    public Collider? OverlapPoint(Vector2 point, int layerMask = ~0)
-    {
-        StartOverlap(point, 0.001f, layerMask, null, pointOnly: true);
-        return _queryFirst;
-    }
+    public Collider? OverlapPoint(Vector2 point, int layerMask = ~0) => _queries.OverlapPoint(point, layerMask);
 
     /// <summary>The nearest collider along the ray within the distance (a ray starting inside a shape does not hit it).</summary>
-    public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit hit, int layerMask = ~0)
-    {
-        hit = default;
-        float length = direction.Length();
-        if (!(length > 1e-9f) || !(distance > 0f) || !float.IsFinite(distance) || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y))
-        {
-            return false;
-        }
-
-        Vector2 end = origin + direction / length * distance;
-        _queryMask = layerMask;
-        _rayFraction = 2f;
-        _rayLength = distance;
-        lock (s_libraryGate)
-        {
-            _world.RayCast(_rayCallback, origin.ToAether(), end.ToAether());
-        }
-
-        if (_rayFraction > 1f)
-        {
-            return false;
-        }
-
-        hit = _rayHit;
-        return true;
-    }
+    public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit hit, int layerMask = ~0) =>
+        _queries.Raycast(origin, direction, distance, out hit, layerMask);
 
     // ---- engine hooks ----
 
@@ -932,8 +883,8 @@ public sealed class PhysicsWorld : EngineSystem
 
         Vector2 va = contact.FixtureA.Body.LinearVelocity.ToNumerics();
         Vector2 vb = contact.FixtureB.Body.LinearVelocity.ToNumerics();
-        Record(PhysicsEventKind.CollisionEnter, a, b, new Collision(b, a, seenByA, vb - va));
-        Record(PhysicsEventKind.CollisionEnter, b, a, new Collision(a, b, seenByB, va - vb));
+        _events.Record(PhysicsEventKind.CollisionEnter, a, b, new Collision(b, a, seenByA, vb - va));
+        _events.Record(PhysicsEventKind.CollisionEnter, b, a, new Collision(a, b, seenByB, va - vb));
         return true;
     }
 
@@ -959,8 +910,8 @@ public sealed class PhysicsWorld : EngineSystem
         _solidPairs.Remove(key);
         a.Touching.Remove(b);
         b.Touching.Remove(a);
-        Record(PhysicsEventKind.CollisionExit, a, b, new Collision(b, a, Array.Empty<ContactPoint>(), Vector2.Zero));
-        Record(PhysicsEventKind.CollisionExit, b, a, new Collision(a, b, Array.Empty<ContactPoint>(), Vector2.Zero));
+        _events.Record(PhysicsEventKind.CollisionExit, a, b, new Collision(b, a, Array.Empty<ContactPoint>(), Vector2.Zero));
+        _events.Record(PhysicsEventKind.CollisionExit, b, a, new Collision(a, b, Array.Empty<ContactPoint>(), Vector2.Zero));
     }
 
     // ---- triggers (our own pass after the step) ----
@@ -1115,8 +1066,8 @@ public sealed class PhysicsWorld : EngineSystem
         _triggerPairs.Add(key, new TriggerPair(t, oc, _stamp));
         t.Touching.Add(oc);
         oc.Touching.Add(t);
-        Record(PhysicsEventKind.TriggerEnter, t, oc, null);
-        Record(PhysicsEventKind.TriggerEnter, oc, t, null);
+        _events.Record(PhysicsEventKind.TriggerEnter, t, oc, null);
+        _events.Record(PhysicsEventKind.TriggerEnter, oc, t, null);
     }
 
     /// <summary>A static collider of its own that was not built, moved or refiltered since the last trigger pass.</summary>
@@ -1155,239 +1106,8 @@ public sealed class PhysicsWorld : EngineSystem
 
         pair.A.Touching.Remove(pair.B);
         pair.B.Touching.Remove(pair.A);
-        Record(PhysicsEventKind.TriggerExit, pair.A, pair.B, null);
-        Record(PhysicsEventKind.TriggerExit, pair.B, pair.A, null);
-    }
-
-    // ---- callbacks ----
-
-    private void Record(PhysicsEventKind kind, Collider self, Collider other, Collision? collision)
-    {
-        GameObject? bodyObject = self.Host?.GameObjectOrNull;
-        if (bodyObject == self.GameObjectOrNull)
-        {
-            bodyObject = null;
-        }
-
-        _events.Add(new PhysicsEvent(kind, self, other, bodyObject, collision));
-    }
-
-    private void Deliver()
-    {
-        if (_events.Count == 0)
-        {
-            return;
-        }
-
-        // handlers may end more pairs (destroying objects); those exits join the end of this list
-        _delivering = true;
-        try
-        {
-            for (int i = 0; i < _events.Count; i++)
-            {
-                PhysicsEvent e = _events[i];
-                GameObject? own = e.Self.GameObjectOrNull;
-                if (own != null)
-                {
-                    DeliverTo(own, e);
-                }
-
-                if (e.BodyObject != null)
-                {
-                    DeliverTo(e.BodyObject, e);
-                }
-            }
-        }
-        finally
-        {
-            _events.Clear();
-            _delivering = false;
-        }
-    }
-
-    private void DeliverTo(GameObject target, in PhysicsEvent e)
-    {
-        if (!target.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        IReadOnlyList<Component> components = target.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            Component c = components[i];
-            if (!c.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (e.Kind)
-                {
-                    case PhysicsEventKind.CollisionEnter:
-                        c.OnCollisionEnter(e.Collision!);
-                        break;
-                    case PhysicsEventKind.CollisionExit:
-                        c.OnCollisionExit(e.Collision!);
-                        break;
-                    case PhysicsEventKind.TriggerEnter:
-                        c.OnTriggerEnter(e.Other);
-                        break;
-                    default:
-                        c.OnTriggerExit(e.Other);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Engine.Log.Error($"{c}: exception in {e.Kind switch { PhysicsEventKind.CollisionEnter => "OnCollisionEnter", PhysicsEventKind.CollisionExit => "OnCollisionExit", PhysicsEventKind.TriggerEnter => "OnTriggerEnter", _ => "OnTriggerExit" }}", ex);
-            }
-        }
-    }
-
-    // ---- query callbacks ----
-
-    private void StartOverlap(Vector2 center, float radius, int layerMask, List<Collider>? results, bool pointOnly)
-    {
-        _queryFirst = null;
-        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !(radius > 0f) || !float.IsFinite(radius))
-        {
-            return;
-        }
-
-        _queryMask = layerMask;
-        _queryResults = results;
-        _queryPointOnly = pointOnly;
-        _queryPoint = center.ToAether();
-        _queryCircle.Radius = radius;
-        _queryTransform = new ATransform(_queryPoint, 0f);
-        var box = new AABB(_queryPoint - new AVector2(radius, radius), _queryPoint + new AVector2(radius, radius));
-        lock (s_libraryGate)
-        {
-            _broadPhase.Query(_overlapQuery, ref box);
-            if (_queryFirst == null || results != null)
-            {
-                FindLoopsHolding(_queryPoint);
-            }
-        }
-
-        _queryResults = null;
-    }
-
-    /// <summary>
-    /// Static outlines are edge loops with no inside of their own: queries count a centre within the
-    /// loop as inside the outline, as for any other solid shape.
-    /// </summary>
-    private void FindLoopsHolding(AVector2 point)
-    {
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            Collider c = _colliders[i];
-            if (c.LoopEdges == null || c.FixtureBody == null || !c.FixtureBody.Enabled || ((1 << c.AppliedLayer) & _queryMask) == 0)
-            {
-                continue;
-            }
-
-            if (c == _queryFirst || (_queryResults != null && _queryResults.Contains(c)))
-            {
-                continue;
-            }
-
-            c.FixtureBody.GetTransform(out ATransform xf);
-            AVector2 local = ATransform.Divide(ref point, ref xf);
-            if (!c.LoopBounds.Contains(ref local) || !InsideLoop(c.Fixtures[0].Shape, local))
-            {
-                continue;
-            }
-
-            _queryFirst ??= c;
-            if (_queryResults == null)
-            {
-                return;
-            }
-
-            _queryResults.Add(c);
-        }
-    }
-
-    /// <summary>Even-odd test against a loop's vertices (the last repeats the first).</summary>
-    private static bool InsideLoop(Shape shape, AVector2 p)
-    {
-        if (shape is not ChainShape chain)
-        {
-            return false;
-        }
-
-        Vertices v = chain.Vertices;
-        bool inside = false;
-        for (int i = 0, j = v.Count - 1; i < v.Count; j = i++)
-        {
-            AVector2 a = v[i];
-            AVector2 b = v[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
-            {
-                inside = !inside;
-            }
-        }
-
-        return inside;
-    }
-
-    private bool OnOverlapCandidate(int proxyId)
-    {
-        FixtureProxy proxy = _broadPhase.GetProxy(proxyId);
-        Fixture f = proxy.Fixture;
-        if (f.Tag is not Collider c || c.World != this || (c.IsTrigger && !QueriesHitTriggers) || ((1 << c.AppliedLayer) & _queryMask) == 0)
-        {
-            return true;
-        }
-
-        if (c == _queryFirst || (_queryResults != null && _queryResults.Contains(c)))
-        {
-            return true;
-        }
-
-        bool hit;
-        if (_queryPointOnly)
-        {
-            hit = f.Shape.ChildCount == 1 && f.TestPoint(ref _queryPoint);
-        }
-        else
-        {
-            f.Body.GetTransform(out ATransform xf);
-            hit = ShapeOverlap.Test(_queryCircle, ref _queryTransform, ShapeOverlap.Child(f, proxy.ChildIndex), ref xf);
-        }
-
-        if (!hit)
-        {
-            return true;
-        }
-
-        _queryFirst ??= c;
-        if (_queryResults == null)
-        {
-            return false;
-        }
-
-        _queryResults.Add(c);
-        return true;
-    }
-
-    private float OnRayHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
-    {
-        if (fixture.Tag is not Collider c || c.World != this || (c.IsTrigger && !QueriesHitTriggers) || ((1 << c.AppliedLayer) & _queryMask) == 0)
-        {
-            return -1f;
-        }
-
-        if (fraction < _rayFraction)
-        {
-            _rayFraction = fraction;
-            _rayHit = new RaycastHit(c, point.ToNumerics(), normal.ToNumerics(), fraction * _rayLength);
-        }
-
-        return fraction;
+        _events.Record(PhysicsEventKind.TriggerExit, pair.A, pair.B, null);
+        _events.Record(PhysicsEventKind.TriggerExit, pair.B, pair.A, null);
     }
 
     private struct MovingChild

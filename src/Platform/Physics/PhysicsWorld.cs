@@ -27,9 +27,6 @@ public sealed class PhysicsWorld : EngineSystem
 {
     public override int Order => SystemOrder.Physics;
 
-    // beyond this many moving shape children a resting trigger walks the tree instead
-    private const int DirectTestLimit = 256;
-
     // The library keeps scratch shapes in static fields (contacts on edge loops share one), so two
     // worlds must not step on two threads at once (parallel tests do that); uncontended it costs nothing.
     internal static readonly object LibraryGate = new();
@@ -42,27 +39,15 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly List<DistanceJoint> _joints = new();
     private readonly PhysicsEventQueue _events = new();
     private readonly PhysicsQueries _queries;
+    private readonly TriggerPass _triggers;
     private readonly Dictionary<long, SolidPair> _solidPairs = new();
-    private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
-    private readonly List<long> _staleKeys = new();
     private readonly List<Shape> _shapes = new();
     private readonly List<Action> _deferred = new();
-    private readonly BroadPhaseQueryCallback _triggerQuery;
-    private MovingChild[] _moving = new MovingChild[64];
-    private int _movingCount;
     private bool _matrixChanged;
     private bool _stepping;
     private int _nextColliderId;
-    private int _stamp;
     private Body? _anchorBody;
     private Vector2 _gravity = new(0f, -9.81f);
-
-    // the trigger fixture being queried
-    private Collider? _queryTrigger;
-    private Fixture? _queryFixture;
-    private int _queryChild;
-    private ATransform _queryTransform;
-
 
     public PhysicsWorld()
     {
@@ -71,8 +56,8 @@ public sealed class PhysicsWorld : EngineSystem
         _broadPhase = (DynamicTreeBroadPhase<FixtureProxy>)_world.ContactManager.BroadPhase;
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
-        _triggerQuery = OnTriggerCandidate;
         _queries = new PhysicsQueries(this, _world, _broadPhase, _colliders);
+        _triggers = new TriggerPass(this, _broadPhase, _colliders, _matrix, _events);
     }
 
     public static PhysicsWorld Of(Engine engine) => engine.GetOrAddSystem(() => new PhysicsWorld());
@@ -94,7 +79,7 @@ public sealed class PhysicsWorld : EngineSystem
     public int ContactCount => _solidPairs.Count;
 
     /// <summary>Collider pairs overlapping with at least one trigger now.</summary>
-    public int TriggerOverlapCount => _triggerPairs.Count;
+    public int TriggerOverlapCount => _triggers.Count;
 
     public int BodyCount => _bodies.Count;
 
@@ -172,7 +157,7 @@ public sealed class PhysicsWorld : EngineSystem
             }
 
             RunDeferred();
-            FindTriggerOverlaps();
+            _triggers.Run();
             _events.Deliver(Engine.Log);
         }
     }
@@ -294,7 +279,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         RemoveFixtures(collider);
-        EndTriggerPairs(collider);
+        _triggers.EndPairsOf(collider);
         if (collider.OwnBody != null)
         {
             _world.Remove(collider.OwnBody);
@@ -374,7 +359,7 @@ public sealed class PhysicsWorld : EngineSystem
         {
             if (_colliders[i].Host == body)
             {
-                EndTriggerPairs(_colliders[i]);
+                _triggers.EndPairsOf(_colliders[i]);
             }
         }
     }
@@ -398,7 +383,7 @@ public sealed class PhysicsWorld : EngineSystem
             if (c.Host == body)
             {
                 RemoveFixtures(c);
-                EndTriggerPairs(c);
+                _triggers.EndPairsOf(c);
                 c.Host = null;
                 c.FixtureBody = null;
                 c.NeedsAttach = true;
@@ -461,7 +446,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     private static bool IsLayer(int layer) => layer is >= 0 and < 32;
 
-    private static long PairKey(Collider a, Collider b)
+    internal static long PairKey(Collider a, Collider b)
     {
         int lo = Math.Min(a.Id, b.Id);
         int hi = Math.Max(a.Id, b.Id);
@@ -621,7 +606,7 @@ public sealed class PhysicsWorld : EngineSystem
         Frame(c.Transform, out AVector2 position, out float angle);
         c.OwnBody.SetTransform(position, angle);
         WakeAround(c.OwnBody);
-        c.MovedStamp = _stamp + 1;
+        c.MovedStamp = _triggers.Stamp + 1;
         Affine2 moved = Affine2.FromMatrix(ShapeFrameOf(c.Transform, angle));
         if (!moved.NearlyEquals(c.Placement))
         {
@@ -760,7 +745,7 @@ public sealed class PhysicsWorld : EngineSystem
     private void ApplyFilter(Collider c)
     {
         c.NeedsFilter = false;
-        c.MovedStamp = _stamp + 1;
+        c.MovedStamp = _triggers.Stamp + 1;
         int layer = c.GameObject.Layer;
         c.AppliedLayer = layer;
         var category = (Category)(int)(1u << layer);
@@ -914,209 +899,6 @@ public sealed class PhysicsWorld : EngineSystem
         _events.Record(PhysicsEventKind.CollisionExit, b, a, new Collision(a, b, Array.Empty<ContactPoint>(), Vector2.Zero));
     }
 
-    // ---- triggers (our own pass after the step) ----
-
-    private void FindTriggerOverlaps()
-    {
-        _stamp++;
-        CollectMoving();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            Collider t = _colliders[i];
-            if (!t.IsTrigger || t.Fixtures.Count == 0 || t.FixtureBody == null || !t.FixtureBody.Enabled)
-            {
-                continue;
-            }
-
-            // a trigger at rest can only meet what moves: test those few directly instead of walking the
-            // tree past all the terrain it overlaps
-            bool direct = IsResting(t) && _movingCount <= DirectTestLimit;
-            _queryTrigger = t;
-            t.FixtureBody.GetTransform(out _queryTransform);
-            foreach (Fixture f in t.Fixtures)
-            {
-                _queryFixture = f;
-                for (int child = 0; child < f.Shape.ChildCount; child++)
-                {
-                    _queryChild = child;
-                    f.Shape.ComputeAABB(out AABB box, ref _queryTransform, child);
-                    if (!direct)
-                    {
-                        _broadPhase.Query(_triggerQuery, ref box);
-                        continue;
-                    }
-
-                    for (int m = 0; m < _movingCount; m++)
-                    {
-                        if (AABB.TestOverlap(ref box, ref _moving[m].Box))
-                        {
-                            ConsiderTriggerPair(_moving[m].Fixture, _moving[m].Child);
-                        }
-                    }
-                }
-            }
-        }
-
-        _queryTrigger = null;
-        _queryFixture = null;
-        Array.Clear(_moving, 0, _movingCount);
-        _movingCount = 0;
-
-        _staleKeys.Clear();
-        foreach (KeyValuePair<long, TriggerPair> entry in _triggerPairs)
-        {
-            if (entry.Value.Stamp != _stamp && !(IsResting(entry.Value.A) && IsResting(entry.Value.B)))
-            {
-                _staleKeys.Add(entry.Key);
-            }
-        }
-
-        foreach (long key in _staleKeys)
-        {
-            EndTriggerPair(key);
-        }
-    }
-
-    /// <summary>Every shape child that may have moved since the last pass, with its box now.</summary>
-    private void CollectMoving()
-    {
-        _movingCount = 0;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            Collider c = _colliders[i];
-            Body? body = c.FixtureBody;
-            if (c.Fixtures.Count == 0 || body == null || !body.Enabled || IsResting(c))
-            {
-                continue;
-            }
-
-            body.GetTransform(out ATransform xf);
-            foreach (Fixture f in c.Fixtures)
-            {
-                for (int child = 0; child < f.Shape.ChildCount; child++)
-                {
-                    if (_movingCount == _moving.Length)
-                    {
-                        Array.Resize(ref _moving, _moving.Length * 2);
-                    }
-
-                    ref MovingChild entry = ref _moving[_movingCount++];
-                    entry.Fixture = f;
-                    entry.Child = child;
-                    f.Shape.ComputeAABB(out entry.Box, ref xf, child);
-                }
-            }
-        }
-    }
-
-    private bool OnTriggerCandidate(int proxyId)
-    {
-        FixtureProxy proxy = _broadPhase.GetProxy(proxyId);
-        ConsiderTriggerPair(proxy.Fixture, proxy.ChildIndex);
-        return true;
-    }
-
-    /// <summary>Tests the queried trigger child against one child of another collider and records a new overlap.</summary>
-    private void ConsiderTriggerPair(Fixture other, int otherChild)
-    {
-        Collider t = _queryTrigger!;
-        Fixture own = _queryFixture!;
-        if (other.Tag is not Collider oc || oc == t || other.Body == own.Body || oc.World != this)
-        {
-            return;
-        }
-
-        // two static colliders that did not move since the last pass overlap as they did then (kept by the sweep)
-        if (IsResting(t) && IsResting(oc))
-        {
-            return;
-        }
-
-        // a pair of two triggers is tested from the one registered first
-        if (oc.IsTrigger && oc.Id < t.Id)
-        {
-            return;
-        }
-
-        if ((_matrix[t.AppliedLayer] & (1u << oc.AppliedLayer)) == 0)
-        {
-            return;
-        }
-
-        long key = PairKey(t, oc);
-        ref TriggerPair pair = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
-        bool exists = !Unsafe.IsNullRef(ref pair);
-        if (exists && pair.Stamp == _stamp)
-        {
-            return;
-        }
-
-        other.Body.GetTransform(out ATransform otherTransform);
-        if (!ShapeOverlap.Test(ShapeOverlap.Child(own, _queryChild), ref _queryTransform, ShapeOverlap.Child(other, otherChild), ref otherTransform))
-        {
-            return;
-        }
-
-        if (exists)
-        {
-            pair.Stamp = _stamp;
-            return;
-        }
-
-        _triggerPairs.Add(key, new TriggerPair(t, oc, _stamp));
-        t.Touching.Add(oc);
-        oc.Touching.Add(t);
-        _events.Record(PhysicsEventKind.TriggerEnter, t, oc, null);
-        _events.Record(PhysicsEventKind.TriggerEnter, oc, t, null);
-    }
-
-    /// <summary>A static collider of its own that was not built, moved or refiltered since the last trigger pass.</summary>
-    private bool IsResting(Collider c) => c.OwnBody != null && c.MovedStamp < _stamp;
-
-    private void EndTriggerPairs(Collider c)
-    {
-        if (_triggerPairs.Count == 0)
-        {
-            return;
-        }
-
-        _staleKeys.Clear();
-        foreach (KeyValuePair<long, TriggerPair> entry in _triggerPairs)
-        {
-            if (entry.Value.A == c || entry.Value.B == c)
-            {
-                _staleKeys.Add(entry.Key);
-            }
-        }
-
-        foreach (long key in _staleKeys)
-        {
-            EndTriggerPair(key);
-        }
-
-        _staleKeys.Clear();
-    }
-
-    private void EndTriggerPair(long key)
-    {
-        if (!_triggerPairs.Remove(key, out TriggerPair pair))
-        {
-            return;
-        }
-
-        pair.A.Touching.Remove(pair.B);
-        pair.B.Touching.Remove(pair.A);
-        _events.Record(PhysicsEventKind.TriggerExit, pair.A, pair.B, null);
-        _events.Record(PhysicsEventKind.TriggerExit, pair.B, pair.A, null);
-    }
-
-    private struct MovingChild
-    {
-        public Fixture Fixture;
-        public int Child;
-        public AABB Box;
-    }
-
     private struct SolidPair
     {
         public SolidPair(Collider a, Collider b, int count)
@@ -1131,21 +913,5 @@ public sealed class PhysicsWorld : EngineSystem
         public Collider B { get; }
 
         public int Count { get; set; }
-    }
-
-    private struct TriggerPair
-    {
-        public TriggerPair(Collider a, Collider b, int stamp)
-        {
-            A = a;
-            B = b;
-            Stamp = stamp;
-        }
-
-        public Collider A { get; }
-
-        public Collider B { get; }
-
-        public int Stamp { get; set; }
     }
 }

@@ -52,9 +52,9 @@ public static class CharModel13
         kit.Part(head, "beard", Sphere(0.1f, 1), Beard, new Vector3(0.04f, 0.05f, 0f), scale: new Vector3(1f, 0.7f, 1.15f));
         kit.Part(head, "nose", Sphere(0.03f, 0), Skin, new Vector3(0.13f, 0.11f, 0f));
         kit.Pair(head, "eye", Sphere(0.016f, 0), Beard, new Vector3(0.115f, 0.15f, 0.045f));
-        kit.Part(head, "hat", Sphere(0.135f, 1), Hat, new Vector3(0f, 0.16f, 0f), scale: new Vector3(1.05f, 0.75f, 1.02f), gloss: 0.7f);
-        kit.Part(head, "brim", Cylinder(0.16f, 0.02f, 10), Hat, new Vector3(0.02f, 0.15f, 0f), new Vector3(0f, 0f, -6f), gloss: 0.7f);
-        kit.Part(head, "ridge", Box(new Vector3(0.22f, 0.03f, 0.03f)), Hat, new Vector3(0f, 0.26f, 0f), gloss: 0.7f);
+        kit.Part(head, "hat", Sphere(0.135f, 1), Hat, new Vector3(-0.01f, 0.2f, 0f), scale: new Vector3(1.05f, 0.7f, 1.02f), gloss: 0.7f);
+        kit.Part(head, "brim", Cylinder(0.16f, 0.02f, 10), Hat, new Vector3(0.02f, 0.19f, 0f), new Vector3(0f, 0f, -6f), gloss: 0.7f);
+        kit.Part(head, "ridge", Box(new Vector3(0.22f, 0.03f, 0.03f)), Hat, new Vector3(-0.01f, 0.29f, 0f), gloss: 0.7f);
 
         kit.Arms(0.65f, 0.22f, 0.19f, kit.Sleeves(Shirt, Skin, Skin, thickness: 0.12f, handRadius: 0.065f, handAt: 0.17f));
         kit.Handle(0.17f, Haft, halfWidth: 0.034f, gloss: 0.35f);

@@ -74,6 +74,8 @@ public static class AdsLab
         return rt;
     }
 
+    private static string State(bool loaded, bool loading) => loaded ? "ready" : loading ? "loading" : "none";
+
     /// <summary>The lab's buttons and its unattended tour, through the global manager as the game does.</summary>
     private sealed class AdsLabDriver : Component
     {
@@ -118,7 +120,7 @@ public static class AdsLab
             IAdsManager? ads = GlobalManager.GetInstance(Engine).adsManager;
             AdNetwork network = AdNetwork.Of(Engine);
             string text = string.Create(CultureInfo.InvariantCulture,
-                $"{network.Mode.ToString().ToLowerInvariant()}  -  video {(ads?.IsRewardedLoaded == true ? "ready" : "loading")}  -  interstitial {(ads?.IsInterstitialLoaded == true ? "ready" : "loading")}  -  {Engine.Store.GetInt(PrefKeys.Gems)} gems");
+                $"{network.Mode.ToString().ToLowerInvariant()}  -  video {State(ads?.IsRewardedLoaded == true, network.RewardedVideo.IsLoading)}  -  interstitial {(ads?.IsInterstitialLoaded == true ? "ready" : "none")}  -  {Engine.Store.GetInt(PrefKeys.Gems)} gems");
             if (Status != null && text != _shown)
             {
                 _shown = text;

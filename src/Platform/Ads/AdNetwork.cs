@@ -183,7 +183,8 @@ public sealed class AdNetwork : EngineSystem
             return false;
         }
 
-        End(_showing.Rewarded ? ShowResult.Finished : ShowResult.Skipped);
+        // an interstitial has nothing to skip: closing it is its end
+        End(_showing.Rewarded || _showing.Kind == AdCardKind.Interstitial ? ShowResult.Finished : ShowResult.Skipped);
         return true;
     }
 

@@ -46,6 +46,13 @@ public static class PacketBuilder
         });
         go.AddComponent(new MeshFilter { SharedMesh = new Mesh(go.Name) });
         go.AddComponent(new MeshRenderer { SharedMaterial = materials[(int)data.Type] });
+        if (data.Type == TerrainType.Volcano && data.Outline.Count >= 4)
+        {
+            var cracks = new GameObject(engine, "Cracks", go.Transform) { Layer = layer };
+            cracks.AddComponent(new MeshFilter { SharedMesh = VolcanoCracks.Build(data.Outline, index * 7919 + packet.Length) });
+            cracks.AddComponent(new MeshRenderer { SharedMaterial = TerrainMaterials.Of(engine).Cracks, CastShadows = false });
+        }
+
         foreach (PlaceholderData p in data.Placeholders)
         {
             var marker = new GameObject(engine, p.Kind.ToString(), go.Transform) { Layer = layer };

@@ -20,11 +20,15 @@ public sealed class TerrainMaterials : EngineSystem
     public static readonly Color AvalancheSnow = Color.FromHex("#C9E2F0");
 
     private Material?[]? _materials;
+    private Material? _cracks;
 
     public static TerrainMaterials Of(Engine engine) => engine.GetOrAddSystem(() => new TerrainMaterials());
 
     /// <summary>One material per <see cref="TerrainType"/>, in enum order.</summary>
     public Material?[] ByType => _materials ??= Build();
+
+    /// <summary>The unlit glow of a volcano piece's cracks.</summary>
+    public Material Cracks => _cracks ??= Material.Unlit(VolcanoGlow, "terrain volcano cracks");
 
     private static Material?[] Build()
     {

@@ -132,6 +132,8 @@ public sealed class LevelProof
         ContentRegistry.RegisterAll(engine);
         GlobalManager.GetInstance(engine);
         engine.LoadSceneNow(GamePlayScene.SceneName);
+        engine.SceneLoaded += _ => Unlit(engine);
+        Unlit(engine);
         RunTally tally = RunTally.Of(engine);
         float metres = 0f;
         long frames = 0;
@@ -148,6 +150,15 @@ public sealed class LevelProof
         }
 
         return new Row(newLevels, level, seed, tally.LevelsFinished > 0, tally.Deaths, Math.Round(engine.Time.Time, 1), tally.Strikes, metres, wall.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>Nobody watches a proof: the particle effects (a quarter of a headless frame) stay off.</summary>
+    private static void Unlit(Engine engine)
+    {
+        foreach (ParticleSystem p in engine.FindAll<ParticleSystem>(includeInactive: true))
+        {
+            p.Enabled = false;
+        }
     }
 
     private static void Warm(string cache)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Frostpeak.Game.Climber;
+using Frostpeak.Game.Terrain;
 using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Input;
@@ -53,7 +54,7 @@ public sealed class Autopilot : Component
     private const float VolcanoWatchDistance = 9f;
     private const double LavaFromSeconds = 0.7;
     private const double LavaUntilSeconds = 2.1;
-    private static readonly Vector2 VolcanoColumnHalfSize = new(0.45f + 0.35f, 1.6f + 0.35f);
+    private const float LavaMargin = 0.6f;
     private const int MaxTriesPerSpot = 12;
     private const double PressTimeoutSeconds = 0.5;
 
@@ -328,6 +329,20 @@ public sealed class Autopilot : Component
             }
         }
 
+        // inside a cave its spikes are the way out: a stroke landing on them is the one to take
+        bool inCave = level?.terrainContainerCave != null && level.terrainContainerCave.Exists && level.terrainContainerCave.ActiveInHierarchy;
+        if (inCave)
+        {
+            StrikePlan? exit = plans.Where(p => !_failed.Contains(p.ChargeSteps) && p.Bites && p.Lands && p.LandedType == TerrainType.Spikes && TerrainPiece.Of(p.LandedOn)?.cave == true)
+                .OrderBy(p => p.ChargeSteps)
+                .FirstOrDefault();
+            if (exit != null)
+            {
+                LastPlan = exit;
+                return exit.ChargeSteps;
+            }
+        }
+
         bool waitForLava = false;
         for (int need = margin; need >= 0 && best == null; need--)
         {
@@ -448,9 +463,16 @@ public sealed class Autopilot : Component
                 continue;
             }
 
-            Vector2 c = v.column.WorldCenter;
-            Vector2 half = VolcanoColumnHalfSize;
-            bool Inside(Vector2 p) => MathF.Abs(p.X - c.X) < half.X && MathF.Abs(p.Y - c.Y) < half.Y;
+            // the column stands on its piece, tilted with the slope: test in the column's own frame
+            Transform frame = v.column.Transform;
+            Vector2 centre = v.column.Offset;
+            Vector2 half = (v.column is BoxCollider box ? box.Size / 2f : new Vector2(0.45f, 1.6f)) + new Vector2(LavaMargin, LavaMargin);
+            bool Inside(Vector2 p)
+            {
+                Vector3 local = frame.InverseTransformPoint(new Vector3(p, 0f));
+                return MathF.Abs(local.X - centre.X) < half.X && MathF.Abs(local.Y - centre.Y) < half.Y;
+            }
+
             if (Inside(plan.BodyLanding))
             {
                 return LavaRisk.Never;

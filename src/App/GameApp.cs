@@ -221,14 +221,26 @@ public sealed class GameApp
         {
             full = Path.GetFullPath(requested);
             Directory.CreateDirectory(full);
-            string probe = Path.Combine(full, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+
+        string probe = Path.Combine(full, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
 
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (UnauthorizedAccessException)
+        {
+            return "no file may be created in it";
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
         {
             return e.Message;
         }

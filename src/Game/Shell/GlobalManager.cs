@@ -252,6 +252,7 @@ public sealed class GlobalManager : Component
         if (store.GetInt(PrefKeys.Hits) > 0 && store.HasKey(PrefKeys.Vol))
         {
             AudioMixer.Of(Engine).MasterVolume = store.GetFloat(PrefKeys.Vol);
+            Engine.Log.Info($"master volume {AudioMixer.Of(Engine).MasterVolume.ToString(CultureInfo.InvariantCulture)} restored from the stored volume");
         }
     }
 

@@ -31,7 +31,8 @@ internal sealed class AdCard
     private readonly Text _footer;
     private float _closeShownAt = -1f;
     private bool _earned;
-    private string _footerShown = string.Empty;
+    private int _secondsShown = -1;
+    private int _footerState = -1;
 
     public AdCard(Engine engine, AdArt art, AdCardKind kind, float lengthSeconds, Action closePressed, Action installPressed)
     {
@@ -138,10 +139,10 @@ internal sealed class AdCard
         float left = Math.Max(0f, _length - elapsed);
         int seconds = (int)MathF.Ceiling(left - 1e-4f);
         _timerFill.FillAmount = 1f - left / _length;
-        string number = seconds.ToString(CultureInfo.InvariantCulture);
-        if (_timerText.Value != number)
+        if (seconds != _secondsShown)
         {
-            _timerText.Value = number;
+            _secondsShown = seconds;
+            _timerText.Value = seconds.ToString(CultureInfo.InvariantCulture);
         }
 
         if (_progressBar != null)
@@ -151,17 +152,17 @@ internal sealed class AdCard
             _progressBar.SizeDelta = new Vector2(20f * (1f - done), 0f);
         }
 
-        string footer = _kind switch
+        int footerState = (_earned ? 1000 : 0) + (Closable ? 2000 : 0) + seconds;
+        if (footerState != _footerState)
         {
-            AdCardKind.Rewarded when _earned => "Reward earned!",
-            AdCardKind.Rewarded => $"Reward in {seconds} s",
-            _ when Closable => "Tap the cross to get back to the game",
-            _ => $"You can close this ad in {seconds} s",
-        };
-        if (footer != _footerShown)
-        {
-            _footerShown = footer;
-            _footer.Value = footer;
+            _footerState = footerState;
+            _footer.Value = _kind switch
+            {
+                AdCardKind.Rewarded when _earned => "Reward earned!",
+                AdCardKind.Rewarded => $"Reward in {seconds} s",
+                _ when Closable => "Tap the cross to get back to the game",
+                _ => $"You can close this ad in {seconds} s",
+            };
         }
 
         // the call to action breathes; the creative rises into place as the card opens

@@ -38,6 +38,8 @@ public sealed class AdNetwork : EngineSystem
     private AdArt? _art;
     private PlacementNetwork? _second;
     private RewardedVideoAd? _rewarded;
+    private readonly List<(long ShowId, AdCardKind Kind, string Label, ShowResult Result)> _showings = new();
+    private float _loadDelay = DefaultLoadDelaySeconds;
 
     public AdMode Mode { get; set; } = AdMode.Fill;
 
@@ -47,8 +49,6 @@ public sealed class AdNetwork : EngineSystem
         get => _loadDelay;
         set => _loadDelay = float.IsFinite(value) ? Math.Max(0.05f, value) : _loadDelay;
     }
-
-    private float _loadDelay = DefaultLoadDelaySeconds;
 
     public float RewardedVideoSeconds { get; set; } = DefaultRewardedVideoSeconds;
 
@@ -86,7 +86,7 @@ public sealed class AdNetwork : EngineSystem
     public bool CardClosable => _showing?.Card.Closable ?? false;
 
     /// <summary>Every showing so far, in order (for reports and tests).</summary>
-    public List<(long ShowId, AdCardKind Kind, string Label, ShowResult Result)> Showings { get; } = new();
+    public IReadOnlyList<(long ShowId, AdCardKind Kind, string Label, ShowResult Result)> Showings => _showings;
 
     /// <summary>
     /// The scale the platform reports, pixels per density-independent unit; none (the desktop) takes
@@ -342,7 +342,7 @@ public sealed class AdNetwork : EngineSystem
             Engine.Time.TimeScale = _scaleBeforeShowing;
         }
 
-        Showings.Add((showing.ShowId, showing.Kind, showing.Label, result));
+        _showings.Add((showing.ShowId, showing.Kind, showing.Label, result));
         Log($"{showing.Label} closed ({result.ToString().ToLowerInvariant()})");
         Raise($"{showing.Label} closed", showing.Callbacks.Closed == null ? null : () => showing.Callbacks.Closed(result, showing.ShowId));
     }

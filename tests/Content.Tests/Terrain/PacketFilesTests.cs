@@ -98,6 +98,18 @@ public sealed class PacketFilesTests
     }
 
     [Fact]
+    public void NoTwoCoursesAreShapedAlike()
+    {
+        var shapes = new Dictionary<string, string>();
+        foreach (PacketData p in PacketLibrary.Shipped)
+        {
+            string shape = string.Join(";", p.Pieces.Select(x => x.Type + ":" + string.Join(",", x.Outline.Take(x.Outline.Count / 2))));
+            Assert.False(shapes.TryGetValue(shape, out string? twin), $"{p.Name} is shaped like {twin}");
+            shapes[shape] = p.Name;
+        }
+    }
+
+    [Fact]
     public void LevelsGrowLongerAndHarderAsTheyRise()
     {
         static (float Height, float Hazards) Measure(PacketData p)

@@ -84,69 +84,26 @@ public sealed class RemoteConfigRunTests : IDisposable
         return doc.RootElement.Clone();
     }
 
-    /// <summary>Answers every GET with the document after a delay, on 127.0.0.1 and a free port.</summary>
+    /// <summary>Answers every GET with the document after a delay, from a loopback server.</summary>
     private sealed class SlowServer : IDisposable
     {
-        private readonly HttpListener _listener;
-        private int _requests;
+        private readonly LoopbackServer _server;
 
-        private SlowServer(HttpListener listener, string url, string body, TimeSpan delay)
+        private SlowServer(LoopbackServer server)
         {
-            _listener = listener;
-            Url = url;
-            _ = Task.Run(() => Serve(body, delay));
+            _server = server;
         }
 
-        public string Url { get; }
+        public string Url => _server.Url("config.json");
 
-        public int Requests => Volatile.Read(ref _requests);
+        public int Requests => _server.Requests.Count;
 
-        public static SlowServer Start(string body, TimeSpan delay)
+        public static SlowServer Start(string body, TimeSpan delay) => new(LoopbackServer.Start(async context =>
         {
-            for (int attempt = 0; ; attempt++)
-            {
-                var probe = new TcpListener(IPAddress.Loopback, 0);
-                probe.Start();
-                int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-                probe.Stop();
-                var listener = new HttpListener();
-                listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-                try
-                {
-                    listener.Start();
-                    return new SlowServer(listener, $"http://127.0.0.1:{port}/config.json", body, delay);
-                }
-                catch (HttpListenerException) when (attempt < 10)
-                {
-                    listener.Close();
-                }
-            }
-        }
+            await Task.Delay(delay);
+            await LoopbackServer.Respond(context, 200, body, "application/json");
+        }));
 
-        public void Dispose() => _listener.Close();
-
-        private async Task Serve(string body, TimeSpan delay)
-        {
-            byte[] bytes = Encoding.UTF8.GetBytes(body);
-            while (true)
-            {
-                HttpListenerContext context;
-                try
-                {
-                    context = await _listener.GetContextAsync();
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-                {
-                    return;
-                }
-
-                Interlocked.Increment(ref _requests);
-                await Task.Delay(delay);
-                context.Response.ContentType = "application/json";
-                context.Response.ContentLength64 = bytes.Length;
-                await context.Response.OutputStream.WriteAsync(bytes);
-                context.Response.Close();
-            }
-        }
+        public void Dispose() => _server.Dispose();
     }
 }

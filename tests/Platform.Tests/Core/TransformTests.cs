@@ -17,7 +17,7 @@ public sealed class TransformTests
     {
         Vector3 turned = Vector3.Transform(Vector3.UnitX, MathUtil.Euler(ex, ey, ez));
 
-        AssertNear(new Vector3(x, y, z), turned);
+        Near.Equal(new Vector3(x, y, z), turned, Tolerance);
     }
 
     [Theory]
@@ -51,11 +51,11 @@ public sealed class TransformTests
         keep.Transform.SetParent(parent.Transform, keepWorld: true);
         reset.Transform.SetParent(parent.Transform, keepWorld: false);
 
-        AssertNear(new Vector3(1, 1, 0), keep.Transform.Position);
-        AssertNear(new Vector3(1, 1, 0), reset.Transform.LocalPosition);
-        AssertNear(new Vector3(8, 2, 0), reset.Transform.Position);   // (1,1) scaled by 2, turned 90°, moved by 10
-        AssertNear(keep.Transform.Position, parent.Transform.TransformPoint(keep.Transform.LocalPosition));
-        AssertNear(new Vector3(1, 1, 0), parent.Transform.InverseTransformPoint(new Vector3(8, 2, 0)));
+        Near.Equal(new Vector3(1, 1, 0), keep.Transform.Position, Tolerance);
+        Near.Equal(new Vector3(1, 1, 0), reset.Transform.LocalPosition, Tolerance);
+        Near.Equal(new Vector3(8, 2, 0), reset.Transform.Position, Tolerance);   // (1,1) scaled by 2, turned 90°, moved by 10
+        Near.Equal(keep.Transform.Position, parent.Transform.TransformPoint(keep.Transform.LocalPosition), Tolerance);
+        Near.Equal(new Vector3(1, 1, 0), parent.Transform.InverseTransformPoint(new Vector3(8, 2, 0)), Tolerance);
     }
 
     [Fact]
@@ -67,9 +67,9 @@ public sealed class TransformTests
 
         go.Transform.LookAt(new Vector3(1, 1, 5), new Vector3(1, 0, 0));
 
-        AssertNear(Vector3.UnitZ, go.Transform.Forward);
-        AssertNear(Vector3.UnitX, go.Transform.Up);
-        AssertNear(new Vector3(0, -1, 0), go.Transform.Right);
+        Near.Equal(Vector3.UnitZ, go.Transform.Forward, Tolerance);
+        Near.Equal(Vector3.UnitX, go.Transform.Up, Tolerance);
+        Near.Equal(new Vector3(0, -1, 0), go.Transform.Right, Tolerance);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class TransformTests
         parent.Transform.Position = new Vector3(3, 0, 0);
         parent.Transform.RotateAround(new Vector3(3, 0, 0), Vector3.UnitZ, -90f);
 
-        AssertNear(new Vector3(4, 0, 0), child.Transform.Position);
+        Near.Equal(new Vector3(4, 0, 0), child.Transform.Position, Tolerance);
     }
 
     [Fact]
@@ -92,10 +92,5 @@ public sealed class TransformTests
         Assert.Equal(20f, MathUtil.DeltaAngle(350f, 10f), 3);
         Assert.Equal(-20f, MathUtil.DeltaAngle(10f, 350f), 3);
         Assert.Equal(180f, MathUtil.DeltaAngle(0f, 180f), 3);
-    }
-
-    private static void AssertNear(Vector3 expected, Vector3 actual)
-    {
-        Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
     }
 }

@@ -21,12 +21,12 @@ public sealed class BodyTests
         f.Steps(1);
 
         Vector2 expected = new Vector2(fx, fy) / mass * PhysicsFixture.Step;
-        ContactNormalTests.AssertNear(expected, body.Velocity, 1e-5f);
+        Near.Equal(expected, body.Velocity, 1e-5f);
         Assert.Equal(0f, body.AngularVelocity, 3);
 
         // the force lasts one step only
         f.Steps(3);
-        ContactNormalTests.AssertNear(expected, body.Velocity, 1e-5f);
+        Near.Equal(expected, body.Velocity, 1e-5f);
     }
 
     [Theory]
@@ -46,7 +46,7 @@ public sealed class BodyTests
 
         float expectedDegrees = torque / body.Inertia * PhysicsFixture.Step * MathUtil.Rad2Deg;
         Assert.Equal(expectedDegrees, body.AngularVelocity, 3);
-        ContactNormalTests.AssertNear(Vector2.Zero, body.Velocity, 1e-6f);
+        Near.Equal(Vector2.Zero, body.Velocity, 1e-6f);
     }
 
     [Fact]
@@ -227,7 +227,7 @@ public sealed class BodyTests
         f.Steps(5);
         Assert.True(ball.IsInWorld);
         Assert.True(ball.IsTouching(ground));
-        ContactNormalTests.AssertNear(rest, body.Position, 0.01f);
+        Near.Equal(rest, body.Position, 0.01f);
     }
 
     [Fact]
@@ -348,7 +348,7 @@ public sealed class BodyTests
         platform.Transform.Position = new Vector3(3f, 1f, 0f);
         f.Steps(1);
 
-        ContactNormalTests.AssertNear(new Vector2(3f, 1f), body.Position, 1e-5f);
+        Near.Equal(new Vector2(3f, 1f), body.Position, 1e-5f);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public sealed class ContactNormalTests
         Assert.True(hit.ContactCount >= 1);
         foreach (ContactPoint p in hit.Contacts)
         {
-            AssertNear(new Vector2(0f, 1f), p.Normal, 1e-4f);
+            Near.Equal(new Vector2(0f, 1f), p.Normal, 1e-4f);
             Assert.InRange(p.Point.Y, -0.02f, 0.02f);
             Assert.InRange(p.Point.X, 0.95f, 1.05f);
         }
@@ -32,7 +32,7 @@ public sealed class ContactNormalTests
         Assert.True(hit.RelativeVelocity.Y > 1f, "the ground comes up at the falling ball");
         Collision seenByGround = Assert.Single(groundSide.Enters);
         Assert.Same(ball, seenByGround.Collider);
-        AssertNear(new Vector2(0f, -1f), seenByGround.Contacts[0].Normal, 1e-4f);
+        Near.Equal(new Vector2(0f, -1f), seenByGround.Contacts[0].Normal, 1e-4f);
     }
 
     [Theory]
@@ -56,7 +56,7 @@ public sealed class ContactNormalTests
         var expected = new Vector2(-MathF.Sin(a), MathF.Cos(a));
         Collision hit = ballSide.Enters[0];
         Assert.Same(slope, hit.Collider);
-        AssertNear(expected, hit.Contacts[0].Normal, 1e-3f);
+        Near.Equal(expected, hit.Contacts[0].Normal, 1e-3f);
     }
 
     [Fact]
@@ -71,15 +71,10 @@ public sealed class ContactNormalTests
 
         Collision hit = Assert.Single(side.Enters);
         Assert.Equal(2, hit.ContactCount);
-        Assert.All(hit.Contacts, p => AssertNear(new Vector2(0f, 1f), p.Normal, 1e-4f));
+        Assert.All(hit.Contacts, p => Near.Equal(new Vector2(0f, 1f), p.Normal, 1e-4f));
         Assert.Empty(side.Exits);
         Assert.True(box.IsTouching());
         // polygons carry a 0.01 skin on each side
         Assert.InRange(body.Position.Y, 0.24f, 0.28f);
-    }
-
-    internal static void AssertNear(Vector2 expected, Vector2 actual, float tolerance)
-    {
-        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
     }
 }

@@ -50,9 +50,9 @@ public sealed class QueryTests
 
         float a = slopeDegrees * MathF.PI / 180f;
         Assert.Same(slope, hit.Collider);
-        ContactNormalTests.AssertNear(new Vector2(-MathF.Sin(a), MathF.Cos(a)), hit.Normal, 1e-3f);
+        Near.Equal(new Vector2(-MathF.Sin(a), MathF.Cos(a)), hit.Normal, 1e-3f);
         Assert.Equal(3f, hit.Distance, 3);
-        ContactNormalTests.AssertNear(new Vector2(0f, 0f), hit.Point, 1e-3f);
+        Near.Equal(new Vector2(0f, 0f), hit.Point, 1e-3f);
         Assert.False(f.World.Raycast(new Vector2(0f, 3f), Vector2.UnitY, 10f, out _));
         Assert.False(f.World.Raycast(new Vector2(0f, 3f), Vector2.Zero, 10f, out _));
         Assert.False(f.World.Raycast(new Vector2(0f, 3f), -Vector2.UnitY, 2f, out _));

@@ -53,7 +53,7 @@ public sealed class TweenTargetTests
         Tween.Move(child, new Vector3(3f, 4f, 0f), 0.25f);
         host.Step(15);
 
-        AssertNear(new Vector3(3f, 4f, 0f), child.Transform.Position);
+        Near.Equal(new Vector3(3f, 4f, 0f), child.Transform.Position, Tolerance * 10);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class TweenTargetTests
 
         host.Step(30);
 
-        AssertNear(new Vector3(2f, -4f, 0f), box.Transform.Position);
+        Near.Equal(new Vector3(2f, -4f, 0f), box.Transform.Position, Tolerance * 10);
     }
 
     // start z, target z, z halfway: each angle turns the short way; exactly 180 turns the positive way.
@@ -226,7 +226,7 @@ public sealed class TweenTargetTests
 
         Assert.Equal(0.5f, f, Tolerance);
         Assert.Equal(new Vector2(1f, 2f), v2, new Vector2Comparer(Tolerance));
-        AssertNear(new Vector3(2f), v3);
+        Near.Equal(new Vector3(2f), v3, Tolerance * 10);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), c, new ColorComparer(Tolerance));
     }
 
@@ -250,9 +250,9 @@ public sealed class TweenTargetTests
         host.Step(61);
 
         Assert.Equal(60, visited.Count);
-        AssertNear(points[4], gem.Transform.Position);
+        Near.Equal(points[4], gem.Transform.Position, Tolerance * 10);
         var path = new PathTween(gem, points, 1f, local: false);
-        AssertNear(points[1], path.Evaluate(0f));
+        Near.Equal(points[1], path.Evaluate(0f), Tolerance * 10);
         for (int i = 2; i <= 3; i++)
         {
             float closest = Enumerable.Range(0, 2001).Min(k => Vector3.Distance(points[i], path.Evaluate(k / 2000f)));
@@ -271,11 +271,6 @@ public sealed class TweenTargetTests
         // a tenth of the time covers a tenth of the 5 units, though the first segment is only 1 long
         Assert.Equal(0.5f, path.Evaluate(0.1f).X, 0.01f);
         Assert.Equal(2.5f, path.Evaluate(0.5f).X, 0.01f);
-    }
-
-    private static void AssertNear(Vector3 expected, Vector3 actual)
-    {
-        Assert.True(Vector3.Distance(expected, actual) < Tolerance * 10, $"expected {expected}, got {actual}");
     }
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>

@@ -19,11 +19,11 @@ public sealed class TweenTimingTests
         Tween.Move(box, new Vector3(6f, 3f, 0f), 0.5f).SetOnComplete(() => completions++);
 
         host.Step(15);
-        AssertNear(new Vector3(3f, 1.5f, 0f), box.Transform.Position);
+        Near.Equal(new Vector3(3f, 1.5f, 0f), box.Transform.Position, Tolerance);
         Assert.Equal(0, completions);
 
         host.Step(15);
-        AssertNear(new Vector3(6f, 3f, 0f), box.Transform.Position);
+        Near.Equal(new Vector3(6f, 3f, 0f), box.Transform.Position, Tolerance);
         Assert.Equal(1, completions);
 
         host.Step(30);
@@ -120,10 +120,10 @@ public sealed class TweenTimingTests
         Tween.Move(box, new Vector3(1f, 2f, 0f), 0.5f).SetDelay(0.5f);
 
         host.Step(45);
-        AssertNear(new Vector3(1f, 1f, 0f), box.Transform.Position);
+        Near.Equal(new Vector3(1f, 1f, 0f), box.Transform.Position, Tolerance);
 
         host.Step(15);
-        AssertNear(new Vector3(1f, 2f, 0f), box.Transform.Position);
+        Near.Equal(new Vector3(1f, 2f, 0f), box.Transform.Position, Tolerance);
     }
 
     [Fact]
@@ -224,10 +224,5 @@ public sealed class TweenTimingTests
         host.Step();
 
         Assert.Equal(2f, box.Transform.Position.X);
-    }
-
-    private static void AssertNear(Vector3 expected, Vector3 actual)
-    {
-        Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
     }
 }

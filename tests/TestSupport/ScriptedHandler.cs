@@ -1,7 +1,7 @@
-namespace Frostpeak.Platform.Tests.Net;
+namespace Frostpeak.TestSupport;
 
 /// <summary>A transport that answers every request with the test's function, counting the calls.</summary>
-internal sealed class ScriptedHandler : HttpMessageHandler
+public sealed class ScriptedHandler : HttpMessageHandler
 {
     private readonly Func<HttpRequestMessage, HttpResponseMessage> _answer;
     private int _calls;

@@ -3,10 +3,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Frostpeak.Platform.Tests.Net;
+namespace Frostpeak.TestSupport;
 
 /// <summary>A real HTTP server on 127.0.0.1 and a free port, answering with the test's handler.</summary>
-internal sealed class LoopbackServer : IDisposable
+public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener;
     private readonly Func<HttpListenerContext, Task> _handler;
@@ -23,7 +23,7 @@ internal sealed class LoopbackServer : IDisposable
     /// <summary>"http://127.0.0.1:PORT/".</summary>
     public string BaseUrl { get; }
 
-
+    /// <summary>Every request as it arrived, its body read before the handler ran.</summary>
     public ConcurrentQueue<Recorded> Requests { get; } = new();
 
     public static LoopbackServer Start(Func<HttpListenerContext, Task> handler)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Frostpeak.Platform.Audio;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Interface;
 
@@ -63,7 +64,10 @@ public sealed class AdNetwork : EngineSystem
     /// <summary>When set, an interstitial closes by itself this many seconds after it opened.</summary>
     public float? InterstitialAutoCloseSeconds { get; set; }
 
-    /// <summary>Holds game time (time scale 0) while a card is up, as the phone pauses the game behind an ad.</summary>
+    /// <summary>
+    /// Holds game time (time scale 0) and silences the game's sound while a card is up, as the phone
+    /// pauses the game behind an ad.
+    /// </summary>
     public bool PausesGame { get; set; } = true;
 
     public bool IsInitialized { get; private set; }
@@ -244,6 +248,7 @@ public sealed class AdNetwork : EngineSystem
         {
             _scaleBeforeShowing = Engine.Time.TimeScale;
             Engine.Time.TimeScale = 0f;
+            AudioMixer.Of(Engine).Duck = 0f;
         }
 
         Log(string.Create(CultureInfo.InvariantCulture, $"{label} card shown (showing {_showing.ShowId})"));
@@ -340,6 +345,11 @@ public sealed class AdNetwork : EngineSystem
         {
             // only undo our own pause: a scale someone set meanwhile stays
             Engine.Time.TimeScale = _scaleBeforeShowing;
+        }
+
+        if (PausesGame)
+        {
+            AudioMixer.Of(Engine).Duck = 1f;
         }
 
         _showings.Add((showing.ShowId, showing.Kind, showing.Label, result));

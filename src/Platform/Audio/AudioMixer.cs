@@ -27,6 +27,7 @@ public sealed class AudioMixer : EngineSystem
     private IAudioSink _sink = new NullAudioSink();
     private float _masterVolume = 1f;
     private float _appliedMaster = 1f;
+    private float _duck = 1f;
     private double _owedSamples;
     private bool _wasSounding;
 
@@ -38,6 +39,16 @@ public sealed class AudioMixer : EngineSystem
     {
         get => _masterVolume;
         set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _masterVolume;
+    }
+
+    /// <summary>
+    /// A second gain over everything, 0 .. 1, for whoever takes the screen from the game (a full-window
+    /// ad), so the game's own <see cref="MasterVolume"/> setting is never touched.
+    /// </summary>
+    public float Duck
+    {
+        get => _duck;
+        set => _duck = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _duck;
     }
 
     public IAudioSink Sink => _sink;
@@ -122,7 +133,7 @@ public sealed class AudioMixer : EngineSystem
         if (!_wasSounding)
         {
             // nothing was heard: a new master volume takes hold at once, with no glide to hear
-            _appliedMaster = _masterVolume;
+            _appliedMaster = _masterVolume * _duck;
         }
 
         _wasSounding = _sources.Count > 0;
@@ -146,7 +157,7 @@ public sealed class AudioMixer : EngineSystem
             }
         }
 
-        _appliedMaster = AddWithRamp(output, sum, _appliedMaster, _masterVolume);
+        _appliedMaster = AddWithRamp(output, sum, _appliedMaster, _masterVolume * _duck);
         float peak = PeakLevel;
         for (int i = 0; i < output.Length; i++)
         {

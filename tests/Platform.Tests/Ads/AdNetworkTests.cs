@@ -87,6 +87,7 @@ public sealed class AdNetworkTests
         host.Step();
         Assert.True(network.IsShowing);
         Assert.Equal(0f, host.Engine.Time.TimeScale);
+        Assert.Equal(0f, Frostpeak.Platform.Audio.AudioMixer.Of(host.Engine).Duck);
         Assert.NotNull(host.Engine.Find(AdCard.ObjectName));
         double gameTime = host.Engine.Time.Time;
 
@@ -97,6 +98,7 @@ public sealed class AdNetworkTests
         Assert.False(network.IsShowing);
         Assert.False(ad.IsLoaded());
         Assert.Equal(0.5f, host.Engine.Time.TimeScale);
+        Assert.Equal(1f, Frostpeak.Platform.Audio.AudioMixer.Of(host.Engine).Duck);
         Assert.True(closedAt - gameTime < 1e-6, "game time moved while the card was up");
         host.Step();
         Assert.Null(host.Engine.Find(AdCard.ObjectName));

@@ -42,14 +42,17 @@ public sealed class AudioMixerTests
     }
 
     [Theory]
-    [InlineData(1f, 0.5f)]
-    [InlineData(0.5f, 0.25f)]
-    [InlineData(0f, 0f)]
-    public void MasterVolumeScalesTheMix(float master, float expected)
+    [InlineData(1f, 1f, 0.5f)]
+    [InlineData(0.5f, 1f, 0.25f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0.5f, 0.5f, 0.125f)]
+    public void MasterVolumeAndTheDuckScaleTheMix(float master, float duck, float expected)
     {
         using var host = HeadlessHost.Start();
         AudioMixer mixer = AudioMixer.Of(host.Engine);
         mixer.MasterVolume = master;
+        mixer.Duck = duck;
         AudioSource source = AddSource(host, Constant(0.5f, 5000));
         source.Play();
 
@@ -57,6 +60,7 @@ public sealed class AudioMixerTests
         mixer.Render(buffer);
 
         Assert.All(buffer, v => Assert.Equal(expected, v, 5));
+        Assert.Equal(master, mixer.MasterVolume);
     }
 
     [Fact]

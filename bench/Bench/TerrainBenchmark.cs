@@ -42,6 +42,7 @@ public sealed class TerrainBenchmark : IBenchmark
         });
         Assemble("assemble endless", s => s.SetBool(PrefKeys.LevelMode, false));
         StreamPass();
+        IdleFrame();
         if (args.Contains("--window"))
         {
             WindowedClimb();
@@ -129,6 +130,29 @@ public sealed class TerrainBenchmark : IBenchmark
 
         Console.WriteLine($"stream pass      ms  median {Stats.Median(pass),7:0.000}  best {pass.Min(),7:0.000}  alloc {bytes.Min()} B  (10 pieces woken)");
         Console.WriteLine($"first-wake frame ms  median {Stats.Median(frame),7:0.00}  best {frame.Min(),7:0.00}  (the frame after: their start-up, spikes and rocks)");
+    }
+
+    /// <summary>A headless frame with the endless course assembled and asleep ahead, the stream running.</summary>
+    private static void IdleFrame()
+    {
+        using HeadlessHost host = Host(s => s.SetBool(PrefKeys.LevelMode, false));
+        TerrainManager manager = TerrainContainer.Build(host.Engine);
+        manager.body = host.Engine.Find("Body")!.Transform;
+        manager.AssembleCourse(TerrainContainer.BuildCaveInteriors(host.Engine));
+        host.Step(120);
+        var samples = new List<double>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = new Stopwatch();
+        const int Frames = 600;
+        for (int i = 0; i < Frames; i++)
+        {
+            watch.Restart();
+            host.Engine.Step(HeadlessHost.FrameSeconds);
+            samples.Add(watch.Elapsed.TotalMilliseconds);
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"course frame     ms  median {Stats.Median(samples),7:0.000}  p99 {Stats.Percentile(samples, 0.99),7:0.000}  alloc/frame {bytes / Frames} B  (endless course asleep ahead, headless, stream running)");
     }
 
     private static void WindowedClimb()

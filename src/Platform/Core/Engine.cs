@@ -35,6 +35,8 @@ public sealed class Engine
     private int _destroyedComponents;
     private int _destroyedObjects;
     private bool _needsSort;
+    private static readonly Predicate<Component> s_startableOrGone = c => c.IsActiveAndEnabled || c.HasStarted || c.IsDestroyed;
+
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingAwake = new();
     private readonly List<GameObject> _pendingDestroyObjects = new();
@@ -600,6 +602,13 @@ public sealed class Engine
 
     private void RunPendingStarts()
     {
+        // components waiting in inactive objects (a course's sleeping pieces, hundreds of them) give
+        // nothing to start: skip copying and sorting the whole list until one can start or has gone
+        if (!_pendingStart.Exists(s_startableOrGone))
+        {
+            return;
+        }
+
         // a Start may add components whose Start is due this frame too
         for (int round = 0; round < 8 && _pendingStart.Count > 0; round++)
         {

@@ -20,6 +20,15 @@ public sealed class CharacterButton : Component
 
     public Text? label;
 
+    private Tween? _shake;
+
+    /// <summary>Stops a shake that is still waiting for its moment (the gift calls for attention instead).</summary>
+    public void CancelAttention()
+    {
+        Tween.Cancel(_shake);
+        _shake = null;
+    }
+
     /// <summary>"available / total", the label's text.</summary>
     public static string Count(IPersistentStore store)
     {
@@ -48,6 +57,6 @@ public sealed class CharacterButton : Component
         }
 
         GetComponentInChildren<ButtonAvailSwitcher>(includeInactive: true)?.Activate(true);
-        Tween.DelayedCall(GameObject, ShakeDelaySeconds, () => GetComponent<Animator>()?.SetTrigger("shake"));
+        _shake = Tween.DelayedCall(GameObject, ShakeDelaySeconds, () => GetComponent<Animator>()?.SetTrigger("shake"));
     }
 }

@@ -86,7 +86,8 @@ public sealed class GiftManager : Component
             charAnimator.Enabled = false;
         }
 
-        Tween.Cancel(characterButton);
+        // only the button's own call for attention: the start panel's rise-in tweens move it too
+        characterButton?.GetComponent<CharacterButton>()?.CancelAttention();
         if (buttonGift != null)
         {
             Tween.DelayedCall(buttonGift, ShakeDelaySeconds, () => buttonGift.GetComponent<Animator>()?.SetTrigger("shake"));

@@ -196,4 +196,23 @@ public sealed class GiftTests
 
         Assert.False(m.Ui.panelGift!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_due_gift_leaves_the_start_panels_rise_in_of_the_character_button_alone()
+    {
+        using GiftMenu m = GiftMenu.Load();
+        GameObject characters = m.Manager.characterButton!;
+        var panel = m.Ui.panelStart!.GetComponent<Frostpeak.Game.Menus.ButtonsAnimator>()!;
+        int index = Enumerable.Range(0, m.Ui.panelStart.Transform.ChildCount).First(i => m.Ui.panelStart.Transform.GetChild(i)!.GameObject == characters);
+
+        // the panel rises again (as after settings) and the schedule finds the gift due meanwhile
+        m.Ui.panelStart.SetActive(false);
+        m.Ui.panelStart.SetActive(true);
+        m.Host.Step();
+        m.Manager.Refresh();
+        m.Host.StepSeconds(3);
+
+        Assert.Equal(panel.defPos[index], characters.RectTransform!.AnchoredPosition);
+        Assert.False(characters.GetComponent<Animator>()!.Enabled);
+    }
 }

@@ -15,6 +15,9 @@ public static class PacketLibrary
     // The parse of the shipped files never changes, so it is shared; each engine gets its own objects.
     private static readonly Lazy<(IReadOnlyList<PacketData> Packets, IReadOnlyList<string> Errors)> s_shipped = new(() => Read(ShippedFiles()));
 
+    // The shipped resources by packet name, each parsed once on first use and then shared.
+    private static readonly Lazy<IReadOnlyList<ShippedPacket>> s_lazyShipped = new(ShippedPackets);
+
     public static IReadOnlyList<PacketData> Shipped => s_shipped.Value.Packets;
 
     /// <summary>The shipped files, in name order.</summary>
@@ -60,11 +63,16 @@ public static class PacketLibrary
         return (packets, errors);
     }
 
-    /// <summary>Registers the shipped packets as templates by their names.</summary>
+    /// <summary>
+    /// Registers the shipped packets as templates by their names (a packet is named as its file).
+    /// Each file is read and parsed on first use, not at start: a run needs a handful of the packets.
+    /// </summary>
     public static void RegisterShipped(Engine engine)
     {
-        (IReadOnlyList<PacketData> packets, IReadOnlyList<string> errors) = s_shipped.Value;
-        Register(engine, packets, errors);
+        foreach (ShippedPacket shipped in s_lazyShipped.Value)
+        {
+            engine.Templates.Register(shipped.Name, e => PacketBuilder.Build(e, shipped.Packet.Value));
+        }
     }
 
     public static void Register(Engine engine, IEnumerable<PacketData> packets, IEnumerable<string> errors)
@@ -86,4 +94,26 @@ public static class PacketLibrary
         (IReadOnlyList<PacketData> packets, IReadOnlyList<string> errors) = Read(files);
         Register(engine, packets, errors);
     }
+
+    private static IReadOnlyList<ShippedPacket> ShippedPackets()
+    {
+        Assembly assembly = typeof(PacketLibrary).Assembly;
+        return assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(ResourcePrefix, StringComparison.Ordinal) && n.EndsWith(".json", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .Select(resource => new ShippedPacket(
+                resource[ResourcePrefix.Length..^".json".Length],
+                new Lazy<PacketData>(() => ReadShipped(assembly, resource))))
+            .ToArray();
+    }
+
+    // a shipped file that does not read is a build fault the checker catches; here it fails its one template
+    private static PacketData ReadShipped(Assembly assembly, string resource)
+    {
+        using Stream stream = assembly.GetManifestResourceStream(resource)!;
+        using var reader = new StreamReader(stream);
+        return PacketFormat.Parse(resource[ResourcePrefix.Length..], reader.ReadToEnd());
+    }
+
+    private sealed record ShippedPacket(string Name, Lazy<PacketData> Packet);
 }

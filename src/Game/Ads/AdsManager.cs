@@ -51,14 +51,27 @@ public sealed class AdsManager : Component, IAdsManager, ISecondChanceVideo
     public void RequestRemoteSettings()
     {
         RemoteSettings settings = PlatformServices.Of(Engine).RemoteSettings;
-        androidAppID = settings.GetString(AdSettingKeys.AndroidAppID, AdSettingKeys.DefaultAppId);
+        androidAppID = Setting(settings, AdSettingKeys.AndroidAppID, AdSettingKeys.DefaultAppId, Engine.Log);
         iOSAppID = settings.GetString(AdSettingKeys.IOSAppID, string.Empty);
-        androidBannerAdUnit = settings.GetString(AdSettingKeys.AndroidBannerAdUnit, AdSettingKeys.DefaultBannerUnit);
-        androidInterstitialAdUnit = settings.GetString(AdSettingKeys.AndroidInterstitialAdUnit, AdSettingKeys.DefaultInterstitialUnit);
-        androidRewardedAdUnit = settings.GetString(AdSettingKeys.AndroidRewardedAdUnit, AdSettingKeys.DefaultRewardedUnit);
-        iOSBannerAdUnit = settings.GetString(AdSettingKeys.IOSBannerAdUnit, AdSettingKeys.SampleIOSBannerUnit);
-        iOSInterstitialAdUnit = settings.GetString(AdSettingKeys.IOSInterstitialAdUnit, AdSettingKeys.SampleIOSInterstitialUnit);
-        iOSRewardedAdUnit = settings.GetString(AdSettingKeys.IOSRewardedAdUnit, AdSettingKeys.SampleIOSRewardedUnit);
+        androidBannerAdUnit = Setting(settings, AdSettingKeys.AndroidBannerAdUnit, AdSettingKeys.DefaultBannerUnit, Engine.Log);
+        androidInterstitialAdUnit = Setting(settings, AdSettingKeys.AndroidInterstitialAdUnit, AdSettingKeys.DefaultInterstitialUnit, Engine.Log);
+        androidRewardedAdUnit = Setting(settings, AdSettingKeys.AndroidRewardedAdUnit, AdSettingKeys.DefaultRewardedUnit, Engine.Log);
+        iOSBannerAdUnit = Setting(settings, AdSettingKeys.IOSBannerAdUnit, AdSettingKeys.SampleIOSBannerUnit, Engine.Log);
+        iOSInterstitialAdUnit = Setting(settings, AdSettingKeys.IOSInterstitialAdUnit, AdSettingKeys.SampleIOSInterstitialUnit, Engine.Log);
+        iOSRewardedAdUnit = Setting(settings, AdSettingKeys.IOSRewardedAdUnit, AdSettingKeys.SampleIOSRewardedUnit, Engine.Log);
+    }
+
+    /// <summary>An identifier from the settings; a blank one would request nothing, so it takes the default with a log line.</summary>
+    internal static string Setting(RemoteSettings settings, string key, string fallback, Platform.Logging.Log? log = null)
+    {
+        string value = settings.GetString(key, fallback);
+        if (!string.IsNullOrWhiteSpace(value))
+        {
+            return value.Trim();
+        }
+
+        log?.Warning($"ads: settings.json gives a blank \"{key}\"; using {fallback}");
+        return fallback;
     }
 
     /// <summary>A new interstitial for the interstitial unit, replaced again when it closes.</summary>

@@ -29,10 +29,10 @@ public sealed class AdsManagerSimple : Component
     public void RequestRemoteSettings()
     {
         RemoteSettings settings = PlatformServices.Of(Engine).RemoteSettings;
-        androidAppID = settings.GetString(AdSettingKeys.AndroidAppID, AdSettingKeys.DefaultAppId);
+        androidAppID = AdsManager.Setting(settings, AdSettingKeys.AndroidAppID, AdSettingKeys.DefaultAppId, Engine.Log);
         iOSAppID = settings.GetString(AdSettingKeys.IOSAppID, string.Empty);
-        androidRewardedAdUnit = settings.GetString(AdSettingKeys.AndroidRewardedAdUnit, AdSettingKeys.DefaultRewardedUnit);
-        iOSRewardedAdUnit = settings.GetString(AdSettingKeys.IOSRewardedAdUnit, AdSettingKeys.SampleIOSRewardedUnit);
+        androidRewardedAdUnit = AdsManager.Setting(settings, AdSettingKeys.AndroidRewardedAdUnit, AdSettingKeys.DefaultRewardedUnit, Engine.Log);
+        iOSRewardedAdUnit = AdsManager.Setting(settings, AdSettingKeys.IOSRewardedAdUnit, AdSettingKeys.SampleIOSRewardedUnit, Engine.Log);
     }
 
     public void RequestRewardBasedVideo()

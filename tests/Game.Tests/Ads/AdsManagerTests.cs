@@ -35,6 +35,21 @@ public sealed class AdsManagerTests
     }
 
     [Theory]
+    [InlineData("\"\"")]
+    [InlineData("\"   \"")]
+    public void ABlankIdentifierInTheSettingsTakesTheDefaultWithALogLine(string blank)
+    {
+        RemoteSettings settings = RemoteSettings.Parse($$"""{ "androidRewardedAdUnit": {{blank}}, "androidBannerAdUnit": " pub-banner " }""", new Log());
+        using AdsHarness h = AdsHarness.Start(remoteSettings: settings);
+        h.Host.Step();
+
+        Assert.Equal(AdSettingKeys.DefaultRewardedUnit, h.Ads.androidRewardedAdUnit);
+        Assert.Equal(AdSettingKeys.DefaultRewardedUnit, h.Network.RewardedVideo.UnitId);
+        Assert.Equal("pub-banner", h.Ads.androidBannerAdUnit);
+        Assert.True(h.Host.LogSink.Contains("settings.json gives a blank \"androidRewardedAdUnit\""));
+    }
+
+    [Theory]
     [InlineData(1080, 1920, 160f, -1f, 1080)]
     [InlineData(1080, 1920, 420f, -1f, 411)]
     [InlineData(1080, 1920, 160f, 1000f, 1000)]

@@ -36,6 +36,7 @@ public static class CharSelectorScene
     private static readonly Color Green = Color.FromHex("#3FBF6A");
     private static readonly Color Violet = Color.FromHex("#8A5CF6");
     private static readonly Color Ink = Color.FromHex("#1E4E8C");
+    private static readonly Color Gold = Color.FromHex("#FFC23D");
 
     public static void Register(Engine engine) => engine.Scenes.Register(SceneName, Build);
 
@@ -127,6 +128,15 @@ public static class CharSelectorScene
             rim.Transform.LocalPosition = new Vector3(0f, -0.45f, 0f);
             rim.AddComponent(new MeshFilter { SharedMesh = PrimitiveMeshes.Cone(radius * 1.05f, -1.6f, 14) });
             rim.AddComponent(new MeshRenderer { SharedMaterial = Material.Lit(IceSide, gloss: 0.5f) });
+
+            // a warm glowing step at the front slot, where the selected character stands
+            float front = j == 0 ? 2f : 1f;
+            var step = new GameObject(engine, "Front Step " + j);
+            step.Transform.Position = new Vector3(4.1f * j, -0.46f, -front);
+            step.AddComponent(new MeshFilter { SharedMesh = PrimitiveMeshes.Cylinder(0.55f, 0.04f, 12) });
+            Material glow = Material.Lit(Gold, gloss: 0.6f);
+            glow.EmissionColor = Gold * 0.45f;
+            step.AddComponent(new MeshRenderer { SharedMaterial = glow, CastShadows = false });
         }
 
         for (int i = 0; i < 9; i++)

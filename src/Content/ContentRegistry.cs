@@ -32,6 +32,7 @@ public static class ContentRegistry
         Hazards.HazardTemplates.Register(engine);
         Scenes.GamePlayScene.Register(engine);
         Labs.HazardLab.Register(engine);
+        Kelp.KelpPanels.Register(engine);
     }
 
     /// <summary>The synthesized clips, cached on disk beside the store when there is a data folder.</summary>

@@ -27,7 +27,7 @@ public static class GlobalManagerTemplate
         ads.AddComponent<AdsManager>();
         ads.AddComponent<InterstitialPolicy>();
         var kit = new GameObject(engine, KitObjectName, root.Transform);
-        kit.AddComponent<KelpManager>();
+        kit.AddComponent(new KelpManager { displayerFactory = manager => manager.GameObject.AddComponent<KelpDisplayer>() });
         return root;
     }
 }

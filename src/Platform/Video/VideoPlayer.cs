@@ -190,7 +190,7 @@ public sealed class VideoPlayer : Component
         }
     }
 
-    /// <summary>Stops and lets go of the file and the decoder; the texture keeps its last picture.</summary>
+    /// <summary>Stops and lets go of the file and the decoder; the texture keeps its last picture and the frame count its last value.</summary>
     public void Stop()
     {
         Release();
@@ -493,7 +493,6 @@ public sealed class VideoPlayer : Component
 
         _media?.Dispose();
         _media = null;
-        CurrentFrame = 0;
     }
 
     private void Raise(Action raise, string what)

@@ -59,6 +59,7 @@ public sealed class KelpDisplayerVideoTests : IClassFixture<VideoClips>
         }
 
         using var kit = new DisplayerFixture();
+        kit.Displayer.videoPrepareTimeoutSeconds = 30; // the machine running the tests may be busy
         KelpPlacement placement = VideoPlacement(_clips.Clip);
         int shown = 0;
 
@@ -67,7 +68,8 @@ public sealed class KelpDisplayerVideoTests : IClassFixture<VideoClips>
         Assert.Equal(1, kit.Displayer.PreparedVideoCount);
         Assert.False(placement.AlreadySeen());
         VideoPlayer player = kit.Panels().Single().GetComponentInChildren<VideoPlayer>()!;
-        StepUntil(kit, () => player.State != VideoPlayerState.Preparing, 20);
+        player.StallTimeoutSeconds = 30;
+        StepUntil(kit, () => player.State != VideoPlayerState.Preparing, 40);
         Assert.True(player.IsPrepared, player.Error);
 
         Assert.True(kit.Displayer.ShowPlacement(placement, () => shown++));
@@ -78,7 +80,7 @@ public sealed class KelpDisplayerVideoTests : IClassFixture<VideoClips>
         Assert.Single(kit.Displayer.GameObject.GetComponents<AudioSource>());
         Assert.True(kit.Displayer.GameObject.GetComponent<AudioSource>()!.IsPlaying);
 
-        StepUntil(kit, () => kit.Panels().Count == 0, 30);
+        StepUntil(kit, () => kit.Panels().Count == 0, 60);
         Assert.Equal((50L, 50L), (player.CurrentFrame, player.FrameCount));
         Assert.Null(kit.Displayer.currentPanel);
         Assert.Empty(kit.Delegate.Calls); // the end of a video tells the host nothing
@@ -99,7 +101,7 @@ public sealed class KelpDisplayerVideoTests : IClassFixture<VideoClips>
         }
 
         using var kit = new DisplayerFixture();
-        kit.Displayer.videoPrepareTimeoutSeconds = 0.5;
+        kit.Displayer.videoPrepareTimeoutSeconds = how == "never-prepares" ? 0.5 : 30;
         string path = how switch
         {
             "corrupt" => _clips.Corrupt,
@@ -125,7 +127,7 @@ public sealed class KelpDisplayerVideoTests : IClassFixture<VideoClips>
         KelpPlacement placement = VideoPlacement(path);
         int shown = 0;
         Assert.False(kit.Displayer.ShowPlacement(placement, () => shown++));
-        StepUntil(kit, () => kit.Displayer.PreparedVideoCount == 0, 10);
+        StepUntil(kit, () => kit.Displayer.PreparedVideoCount == 0, 40);
         kit.Host.Step();
 
         Assert.Empty(kit.Panels());

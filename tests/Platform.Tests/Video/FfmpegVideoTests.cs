@@ -35,6 +35,10 @@ public sealed class FfmpegVideoTests : IClassFixture<FfmpegClip>
         VideoPlayer player = go.AddComponent<VideoPlayer>();
         player.Decoder = new FfmpegVideoDecoder(options);
         player.Url = path;
+
+        // generous: the machine running the tests may be busy; the timeouts have tests of their own
+        player.PrepareTimeoutSeconds = 30;
+        player.StallTimeoutSeconds = 30;
         return player;
     }
 

@@ -16,13 +16,17 @@ public sealed class VideoPlayerTests
         player.Decoder = decoder;
         player.Url = "clip.mp4";
         player.IsLooping = loop;
+
+        // real-time limits far off: a busy machine must not fail these frame-by-frame checks
+        player.PrepareTimeoutSeconds = 30;
+        player.StallTimeoutSeconds = 30;
         return (host, player);
     }
 
     private static void WaitPrepared(HeadlessHost host, VideoPlayer player)
     {
         // the open runs on a worker: give it real time, not just frames
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!player.IsPrepared && player.State != VideoPlayerState.Failed && DateTime.UtcNow < deadline)
         {
             host.Step();

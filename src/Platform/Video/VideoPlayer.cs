@@ -29,6 +29,7 @@ public sealed class VideoPlayer : Component
     private AudioClip? _audioClip;
     private bool _loop;
     private double _time;
+    private double _heard;
     private int _pass;
     private bool _passEnded;
     private double _lastProgress;
@@ -299,6 +300,7 @@ public sealed class VideoPlayer : Component
     private void StartPlaying()
     {
         _playWhenPrepared = false;
+        _heard = 0;
         State = VideoPlayerState.Playing;
         _lastProgress = _wall.Elapsed.TotalSeconds;
         if (_audioEnabled && _audioOutput != null && _audioClip != null && _audioOutput.Exists)
@@ -324,13 +326,16 @@ public sealed class VideoPlayer : Component
         bool audioClock = OwnsAudio && _audioOutput!.IsPlaying;
         if (audioClock)
         {
+            // the clock moves as far as the sound did; a looping sound that went round counts its whole length
             double heard = _audioOutput!.Time;
-            if (_loop && heard + 0.25 < _time)
+            double moved = heard - _heard;
+            if (moved < -0.25 && _audioClip != null)
             {
-                NextPass();
+                moved += _audioClip.LengthSeconds;
             }
 
-            _time = heard;
+            _heard = heard;
+            _time += Math.Max(0, moved);
         }
         else
         {
@@ -397,9 +402,11 @@ public sealed class VideoPlayer : Component
             {
                 Finish();
             }
-            else if (!audioClock && FrameRate > 0 && _time >= FrameCount / FrameRate)
+            else if (FrameRate > 0 && _time >= FrameCount / FrameRate)
             {
-                _time = Math.Max(0, _time - FrameCount / FrameRate);
+                // round again on the picture's own length; a decoder running late carries its lag over, at most one pass
+                double length = FrameCount / FrameRate;
+                _time = Math.Clamp(_time - length, 0, length * 0.999);
                 NextPass();
             }
 

@@ -137,7 +137,7 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
-    public void Looping_sound_that_wraps_drops_the_rest_of_the_pass()
+    public void A_short_looping_sound_keeps_the_clock_running_and_the_picture_loops_on_its_own_length()
     {
         // half a second of sound under a one-second clip
         var decoder = new ScriptedVideoDecoder(frameRate: 10, frameCount: 10, audio: new float[AudioMixer.SampleRate / 2]);
@@ -147,6 +147,8 @@ public sealed class VideoPlayerTests
         (HeadlessHost host, VideoPlayer player) = Make(decoder, loop: true);
         AudioSource output = player.GameObject.AddComponent<AudioSource>();
         player.SetTargetAudioSource(0, output);
+        int loops = 0;
+        player.LoopPointReached += _ => loops++;
         player.Prepare();
         WaitPrepared(host, player);
         player.Play();
@@ -154,9 +156,14 @@ public sealed class VideoPlayerTests
 
         host.Step(27); // 0.45 s heard
         Assert.Equal(5, player.CurrentFrame);
-        host.Step(9); // the sound went round: so does the picture
+        host.Step(9); // 0.6 s: the sound went round, the picture goes on (the sound is heard a frame behind)
+        Assert.Equal(6, player.CurrentFrame);
+        Assert.Equal(0, loops);
+
+        host.Step(27); // past the picture's one second: round again
+        Assert.Equal(1, loops);
         Assert.InRange(player.CurrentFrame, 1, 2);
-        Assert.True(!decoder.Frames.TryPeek(out VideoPacket next) || next.Pass == 1, "pictures of the first pass were left queued");
+        Assert.True(output.IsPlaying);
     }
 
     [Theory]

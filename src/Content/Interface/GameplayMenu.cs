@@ -30,6 +30,7 @@ public static class GameplayMenu
     public static UIManager Build(Engine engine, GameObject cameraObject, IRunControl? run)
     {
         UIManager ui = cameraObject.AddComponent<UIManager>();
+        cameraObject.AddComponent<Game.Kelp.LevelEndPromo>();
         ui.run = run;
         var kit = new UiKit(engine)
         {
@@ -200,6 +201,7 @@ public static class GameplayMenu
 
         panel.GameObject.AddComponent<ButtonsAnimator>();
         ui.panelStart = panel.GameObject;
+        Kelp.CrossPromoSquare.Build(ui.Engine, panel, lift: 110f);
     }
 
     private static Button SocialButton(UiKit kit, Transform panel, string name, Sprite icon, Color fill)

@@ -34,6 +34,9 @@ public sealed class KelpDisplayer : Component, IKelpDisplayer
     /// <summary>The interface layer the kit canvas draws on.</summary>
     public const int InterfaceLayer = 5;
 
+    /// <summary>Above every screen of the game (its menus sort at 10 and 20), below the ad network's own cards.</summary>
+    public const int CanvasSortOrder = 1000;
+
     public bool fullscreenPanelFound;
     public bool videoPanelFound;
     public GameObject? KelpCanvas;
@@ -274,7 +277,7 @@ public sealed class KelpDisplayer : Component, IKelpDisplayer
         canvas.Transform.LocalPosition = Vector3.Zero;
         bool landscape = screen.Height < screen.Width;
         screenSize = landscape ? new Vector2(screen.Height, screen.Width) : new Vector2(screen.Width, screen.Height);
-        canvas.AddComponent(new Canvas { SortOrder = 1 });
+        canvas.AddComponent(new Canvas { SortOrder = CanvasSortOrder });
         _scaler = canvas.AddComponent(new CanvasScaler
         {
             ScaleMode = CanvasScaleMode.ScaleWithScreenSize,

@@ -10,7 +10,7 @@ namespace Frostpeak.Game.Kelp;
 /// native cards and square videos, and reports clicks on what it drew. Within a group of placements
 /// of one name, members are shown at random without repeats until all have been seen.
 /// </summary>
-public sealed class KelpManager : Component
+public sealed partial class KelpManager : Component
 {
     /// <summary>settings.json key of the game's application id on the campaign server.</summary>
     public const string AppIdSetting = "kelpAndroidAppID";
@@ -228,8 +228,8 @@ public sealed class KelpManager : Component
             return null;
         }
 
+        // the impression is reported when the host shows the video (HandleVideoDisplayed), not here
         kelpdelegate?.WillShowAd(chosen);
-        tracker!.TrackImpression(chosen);
         chosen.SetSeen(true);
         return chosen.GetSquareInfos();
     }
@@ -498,9 +498,9 @@ public sealed class KelpManager : Component
     private void DeliverNatives(KelpPlacement asked, List<KelpPlacement> ready, int appCount, HandleNativesInfos callback)
     {
         List<KelpPlacement> chosen = ChooseNativePlacements(ready, appCount);
+        // impressions are reported when the host draws a card (HandleNativeDisplayed), not here
         foreach (KelpPlacement placement in chosen)
         {
-            tracker!.TrackImpression(placement);
             placement.SetSeen(true);
         }
 

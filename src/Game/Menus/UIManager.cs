@@ -388,6 +388,13 @@ public sealed partial class UIManager : Component, IGameplayMenu, IRunMenu
     /// <summary>The interstitial decision on the way back to the start screen (the ads' pacing rules).</summary>
     public void ShowInterstitial()
     {
+        if (Kelp.CrossPromoBreak.Of(Engine).TakeCardShown())
+        {
+            // the kit's level-end card was this break's full-screen card
+            Engine.Log.Info("a cross-promotion card showed in this break: no interstitial");
+            return;
+        }
+
         IInterstitialPolicy? policy = Engine.Find(GlobalManager.AdsObjectName)?.GetComponent<IInterstitialPolicy>()
             ?? GetComponent<IInterstitialPolicy>();
         policy?.ShowInterstitial(this);

@@ -1,0 +1,122 @@
+using Frostpeak.Content.Kelp;
+using Frostpeak.Content.Templates;
+using Frostpeak.Game.Kelp;
+using Frostpeak.Game.Menus;
+using Frostpeak.Game.Shell;
+using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Hosting;
+using Frostpeak.Platform.Interface;
+using Frostpeak.Platform.Video;
+
+namespace Frostpeak.Content.Tests.Kelp;
+
+/// <summary>The game's hooks into the kit: the home screen square and the one full-screen card per break.</summary>
+public sealed class CrossPromoHooksTests
+{
+    private sealed class CountingPolicy : Component, IInterstitialPolicy
+    {
+        public int Asked { get; private set; }
+
+        public void ShowInterstitial(UIManager menu) => Asked++;
+    }
+
+    private static (HeadlessHost Host, CrossPromoDelegate Listener) StartGame()
+    {
+        var host = HeadlessHost.Start();
+        GlobalManagerTemplate.Register(host.Engine);
+        GlobalManager.GetInstance(host.Engine);
+        host.Step(); // the manager's first frame makes the kit listener
+        return (host, GlobalValues.Of(host.Engine).instance!.cpDelegate!);
+    }
+
+    private static Transform Canvas(Engine engine)
+    {
+        var canvas = new GameObject(engine, "Canvas", isRect: true);
+        canvas.AddComponent(new Canvas());
+        return canvas.Transform;
+    }
+
+    [Fact]
+    public void Before_the_kit_is_ready_the_square_hides()
+    {
+        (HeadlessHost host, _) = StartGame();
+        using (host)
+        {
+            CrossPromoPanel panel = CrossPromoSquare.Build(host.Engine, Canvas(host.Engine), 100f);
+            host.Step();
+
+            Assert.False(panel.GameObject.ActiveSelf);
+            Assert.Null(panel.Shown);
+        }
+    }
+
+    [Fact]
+    public void Successive_home_screens_cycle_through_the_ready_squares()
+    {
+        (HeadlessHost host, CrossPromoDelegate listener) = StartGame();
+        using (host)
+        {
+            listener.squareVideoInfos = new List<SquareInfos>
+            {
+                new() { title = "first", video_url = "/nowhere/a.mp4" },
+                new() { title = "second", video_url = "/nowhere/b.mp4", exclamation = true },
+            };
+            var shown = new List<string?>();
+            for (int i = 0; i < 3; i++)
+            {
+                CrossPromoPanel panel = CrossPromoSquare.Build(host.Engine, Canvas(host.Engine), 100f);
+                host.Step();
+                shown.Add(panel.Shown?.title);
+                Assert.Equal(panel.Shown!.title, panel.squareTitle!.Value);
+                Assert.Equal(panel.Shown.exclamation, panel.squareExclamation!.ActiveSelf);
+                host.Engine.Destroy(panel.GameObject);
+            }
+
+            Assert.Equal(new[] { "first", "second", "first" }, shown);
+        }
+    }
+
+    [Fact]
+    public void A_square_whose_clip_cannot_play_hides_with_a_log_line()
+    {
+        (HeadlessHost host, CrossPromoDelegate listener) = StartGame();
+        using (host)
+        {
+            listener.squareVideoInfos = new List<SquareInfos> { new() { title = "t", app_name = "a", button = "Play", video_url = "/nowhere/square.mp4" } };
+            CrossPromoPanel panel = CrossPromoSquare.Build(host.Engine, Canvas(host.Engine), 100f);
+            host.Step();
+            Assert.True(panel.GameObject.ActiveSelf);
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (panel.GameObject.ActiveSelf && DateTime.UtcNow < deadline)
+            {
+                host.Step();
+                Thread.Sleep(1);
+            }
+
+            Assert.False(panel.GameObject.ActiveSelf);
+            Assert.Equal("Play", panel.squareButton!.Value);
+            Assert.True(host.LogSink.Contains("does not exist"));
+            Assert.Equal(VideoPlayerState.Failed, panel.squareVideo!.State);
+        }
+    }
+
+    [Fact]
+    public void A_card_shown_in_the_break_takes_the_place_of_the_next_interstitial_only()
+    {
+        (HeadlessHost host, _) = StartGame();
+        using (host)
+        {
+            CountingPolicy policy = host.Engine.Find(GlobalManager.AdsObjectName)!.AddComponent<CountingPolicy>();
+            UIManager menu = new GameObject(host.Engine, "Main Camera").AddComponent<UIManager>();
+            host.Step();
+
+            CrossPromoBreak.Of(host.Engine).MarkCardShown();
+            menu.ShowInterstitial();
+            Assert.Equal(0, policy.Asked);
+            Assert.True(host.LogSink.Contains("a cross-promotion card showed in this break: no interstitial"));
+
+            menu.ShowInterstitial();
+            Assert.Equal(1, policy.Asked);
+        }
+    }
+}

@@ -106,7 +106,15 @@ public sealed class CrossPromoHooksTests
         (HeadlessHost host, _) = StartGame();
         using (host)
         {
-            CountingPolicy policy = host.Engine.Find(GlobalManager.AdsObjectName)!.AddComponent<CountingPolicy>();
+            // the shipped pacing stands aside for one that counts what it is asked
+            GameObject ads = host.Engine.Find(GlobalManager.AdsObjectName)!;
+            foreach (IInterstitialPolicy shipped in ads.GetComponents<IInterstitialPolicy>().ToList())
+            {
+                host.Engine.Destroy((Component)shipped);
+            }
+
+            host.Step();
+            CountingPolicy policy = ads.AddComponent<CountingPolicy>();
             UIManager menu = new GameObject(host.Engine, "Main Camera").AddComponent<UIManager>();
             host.Step();
 

@@ -84,6 +84,7 @@ public sealed class CrossPromoHooksTests
         {
             listener.squareVideoInfos = new List<SquareInfos> { new() { title = "t", app_name = "a", button = "Play", video_url = "/nowhere/square.mp4" } };
             CrossPromoPanel panel = CrossPromoSquare.Build(host.Engine, Canvas(host.Engine), 100f);
+            panel.squareVideo!.PrepareTimeoutSeconds = 30; // a busy machine must not turn the missing file into a timeout
             host.Step();
             Assert.True(panel.GameObject.ActiveSelf);
             var deadline = DateTime.UtcNow.AddSeconds(30);

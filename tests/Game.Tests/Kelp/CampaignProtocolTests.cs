@@ -49,9 +49,12 @@ public sealed class CampaignProtocolTests
             TestCreatives.LastModified.ToString("r"),
             store.GetString(PrefKeys.DatePrefix + Path.Combine(kit.KitFolder, "square.mp4")));
 
-        // the square became ready and was handed out with one impression; the level-end group is ready
+        // the square became ready and was handed out, but counts no impression until it is on screen
         Assert.Equal(1, kit.Host.LogSink.Lines.Count(l => l.Contains("CROSSPROMO sdk ready", StringComparison.Ordinal)));
         Assert.True(kit.Listener!.levelEndPlacement!.IsReady());
+        kit.Host.Step(30);
+        Assert.DoesNotContain(server.Requests, r => r.Path == LocalCampaignServer.ImpressionPath);
+        kit.Kit.HandleVideoDisplayed(kit.Listener.squareVideoInfos![0]);
         kit.StepUntil(() => server.Requests.Any(r => r.Path == LocalCampaignServer.ImpressionPath));
         RecordedRequest impression = server.Requests.Single(r => r.Path == LocalCampaignServer.ImpressionPath);
         Assert.Equal(s_commonFields.Append("placementIds[0]"), impression.Form.Select(f => f.Key));

@@ -31,17 +31,12 @@ public sealed class Engine
     private Component[] _updaters = Array.Empty<Component>();
     private Component[] _lateUpdaters = Array.Empty<Component>();
     private bool _componentsDirty = true;
-    private const int CompactionFloor = 256;
-    private int _destroyedComponents;
-    private int _destroyedObjects;
     private bool _needsSort;
     private static readonly Predicate<Component> s_startableOrGone = c => c.IsActiveAndEnabled || c.HasStarted || c.IsDestroyed;
 
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingAwake = new();
-    private readonly List<GameObject> _pendingDestroyObjects = new();
-    private readonly List<Component> _pendingDestroyComponents = new();
-    private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
+    private readonly DestroyQueue _destroys;
     private readonly List<EngineSystem> _systems = new();
     private EngineSystem[] _systemSnapshot = Array.Empty<EngineSystem>();
     private readonly FixedStepClock _fixedClock = new(GameClock.FixedStep, 0.33);
@@ -67,6 +62,7 @@ public sealed class Engine
         Scenes = new SceneRegistry();
         Layers = new LayerNames();
         Clips = new AudioClipRegistry();
+        _destroys = new DestroyQueue(this, _objects, _components);
     }
 
     public Log Log { get; }
@@ -217,62 +213,23 @@ public sealed class Engine
     /// <summary>Stops the object's callbacks now; it disappears at the end of the frame (or after the delay).</summary>
     public void Destroy(GameObject? gameObject, float delaySeconds = 0f)
     {
-        if (gameObject == null || !gameObject.Exists)
+        if (gameObject != null)
         {
-            return;
+            _destroys.Destroy(gameObject, delaySeconds);
         }
-
-        if (delaySeconds > 0f)
-        {
-            _delayedDestroys.Add((gameObject, Time.Time + delaySeconds));
-            return;
-        }
-
-        bool wasActive = gameObject.ActiveInHierarchy;
-        MarkDestroying(gameObject, wasActive);
-        _pendingDestroyObjects.Add(gameObject);
     }
 
     /// <summary>Removes one component at the end of the frame; it stops receiving callbacks now.</summary>
     public void Destroy(Component? component)
     {
-        if (component == null || component.IsDestroyed)
+        if (component != null)
         {
-            return;
+            _destroys.Destroy(component);
         }
-
-        bool wasLive = component.IsActiveAndEnabled;
-        component.IsDestroyed = true;
-        Guard(component, "OnDestroyRequested", c => c.OnDestroyRequested());
-        if (wasLive && component.IsEnabledLive)
-        {
-            component.IsEnabledLive = false;
-            Guard(component, nameof(Component.OnDisable), c => c.OnDisable());
-        }
-
-        Routines.StopAll(component);
-        _pendingDestroyComponents.Add(component);
     }
 
     /// <summary>A copy of a live object's subtree with its components and their field values.</summary>
-    public GameObject Clone(GameObject original, Transform? parent = null)
-    {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        GameObject copy;
-        using (BeginConstruction())
-        {
-            copy = CloneTree(original, parent ?? original.Transform.Parent, map);
-            foreach (object clone in map.Values)
-            {
-                if (clone is Component c)
-                {
-                    CloneReferences.Remap(c, map);
-                }
-            }
-        }
-
-        return copy;
-    }
+    public GameObject Clone(GameObject original, Transform? parent = null) => ObjectCloner.Clone(this, original, parent);
 
     /// <summary>Loads a scene at the end of this frame: objects that don't survive are destroyed, then its builder runs.</summary>
     public void LoadScene(string name)
@@ -434,7 +391,7 @@ public sealed class Engine
             GuardSystem(s, "end of frame", x => x.OnEndOfFrame());
         }
 
-        ApplyDelayedDestroys();
+        _destroys.ApplyDelayed();
         ApplyPendingDestroys();
         ApplyPendingScene();
         Time.EndFrame();
@@ -641,120 +598,12 @@ public sealed class Engine
         _pendingStart.RemoveAll(c => c.IsDestroyed || c.HasStarted);
     }
 
-    private void MarkDestroying(GameObject gameObject, bool wasActive)
-    {
-        Routines.StopAllOf(gameObject);
-        foreach (Component c in gameObject.Components)
-        {
-            Guard(c, "OnDestroyRequested", x => x.OnDestroyRequested());
-        }
-
-        if (wasActive)
-        {
-            foreach (Component c in gameObject.Components.ToArray())
-            {
-                if (c.IsEnabledLive)
-                {
-                    c.IsEnabledLive = false;
-                    Guard(c, nameof(Component.OnDisable), x => x.OnDisable());
-                }
-            }
-        }
-
-        gameObject.IsDestroying = true;
-        foreach (Transform child in gameObject.Transform.Children)
-        {
-            MarkDestroying(child.GameObject, wasActive && child.GameObject.ActiveSelf);
-        }
-    }
-
-    private void ApplyDelayedDestroys()
-    {
-        if (_delayedDestroys.Count == 0)
-        {
-            return;
-        }
-
-        double now = Time.Time;
-        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            if (_delayedDestroys[i].At <= now + 1e-9)
-            {
-                GameObject target = _delayedDestroys[i].Target;
-                _delayedDestroys.RemoveAt(i);
-                Destroy(target);
-            }
-        }
-    }
-
     private void ApplyPendingDestroys()
     {
-        // destroying may destroy more (OnDestroy handlers); loop until settled
-        for (int round = 0; round < 16 && (_pendingDestroyObjects.Count > 0 || _pendingDestroyComponents.Count > 0); round++)
+        if (_destroys.ApplyPending())
         {
-            Component[] components = _pendingDestroyComponents.ToArray();
-            _pendingDestroyComponents.Clear();
-            foreach (Component c in components)
-            {
-                Guard(c, nameof(Component.OnDestroy), x => x.OnDestroy());
-                c.GameObject.RemoveComponentEntry(c);
-                _destroyedComponents++;
-            }
-
-            GameObject[] objects = _pendingDestroyObjects.ToArray();
-            _pendingDestroyObjects.Clear();
-            foreach (GameObject o in objects)
-            {
-                if (!o.IsDestroyed)
-                {
-                    o.Transform.Parent?.RemoveChildForDestroy(o.Transform);
-                    FinishDestroy(o);
-                }
-            }
-        }
-
-        Sweep();
-    }
-
-    // Destroyed entries stay in the lists (every walk skips them) until they are an eighth of a list,
-    // then leave in one pass: a destroy costs the same however big the world is.
-    private void Sweep()
-    {
-        if (_destroyedComponents > CompactionFloor && _destroyedComponents * 8 > _components.Count)
-        {
-            _components.RemoveAll(c => c.IsDestroyed);
-            _destroyedComponents = 0;
             _componentsDirty = true;
         }
-
-        if (_destroyedObjects > CompactionFloor && _destroyedObjects * 8 > _objects.Count)
-        {
-            _objects.RemoveAll(o => o.IsDestroyed);
-            _destroyedObjects = 0;
-        }
-    }
-
-    // The children go with their parent, so only the top of a destroyed subtree leaves its parent's list.
-    private void FinishDestroy(GameObject gameObject)
-    {
-        foreach (Transform child in gameObject.Transform.Children.ToArray())
-        {
-            FinishDestroy(child.GameObject);
-        }
-
-        foreach (Component c in gameObject.Components.ToArray())
-        {
-            if (!c.IsDestroyed)
-            {
-                c.IsDestroyed = true;
-            }
-
-            Guard(c, nameof(Component.OnDestroy), x => x.OnDestroy());
-            _destroyedComponents++;
-        }
-
-        _destroyedObjects++;
-        gameObject.IsDestroyed = true;
     }
 
     private void ApplyPendingScene()
@@ -776,7 +625,7 @@ public sealed class Engine
             Destroy(root);
         }
 
-        _delayedDestroys.RemoveAll(d => !d.Target.Exists);
+        _destroys.DropDelayedOfGone();
         ApplyPendingDestroys();
         ActiveScene = name;
         SceneLoaded?.Invoke(name);
@@ -791,59 +640,6 @@ public sealed class Engine
         catch (Exception e)
         {
             Log.Error($"scene {name} failed to build", e);
-        }
-    }
-
-    private GameObject CloneTree(GameObject original, Transform? parent, Dictionary<object, object> map)
-    {
-        var copy = new GameObject(this, original.Name, parent, original.Transform is Interface.RectTransform)
-        {
-            Tag = original.Tag,
-            Layer = original.Layer,
-        };
-        CopyTransform(original.Transform, copy.Transform);
-        map[original] = copy;
-        map[original.Transform] = copy.Transform;
-        if (!original.ActiveSelf)
-        {
-            copy.SetActive(false);
-        }
-
-        foreach (Component c in original.Components)
-        {
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-
-            Component cc = c.CloneUnattached();
-            map[c] = cc;
-            copy.AddComponent(cc);
-        }
-
-        foreach (Transform child in original.Transform.Children)
-        {
-            if (!child.GameObject.IsDestroyed)
-            {
-                CloneTree(child.GameObject, copy.Transform, map);
-            }
-        }
-
-        return copy;
-    }
-
-    private static void CopyTransform(Transform from, Transform to)
-    {
-        to.LocalPosition = from.LocalPosition;
-        to.LocalRotation = from.LocalRotation;
-        to.LocalScale = from.LocalScale;
-        if (from is Interface.RectTransform rf && to is Interface.RectTransform rt)
-        {
-            rt.AnchorMin = rf.AnchorMin;
-            rt.AnchorMax = rf.AnchorMax;
-            rt.Pivot = rf.Pivot;
-            rt.AnchoredPosition = rf.AnchoredPosition;
-            rt.SizeDelta = rf.SizeDelta;
         }
     }
 

@@ -54,7 +54,8 @@ public sealed class Autopilot : Component
     private const float VolcanoWatchDistance = 9f;
     private const double LavaFromSeconds = 0.7;
     private const double LavaUntilSeconds = 2.1;
-    private const float LavaMargin = 0.6f;
+    // the body reaches about 0.45 round its origin, and the landing settle lifts it a little more
+    private const float LavaMargin = 0.9f;
     private const int MaxTriesPerSpot = 12;
     private const double PressTimeoutSeconds = 0.5;
 
@@ -76,6 +77,7 @@ public sealed class Autopilot : Component
     private double _readySince;
     private double? _offerSeen;
     private List<Volcano>? _volcanoes;
+    private readonly List<Collider> _near = new();
     private bool _restarting;
 
     private enum LavaRisk
@@ -329,6 +331,17 @@ public sealed class Autopilot : Component
             }
         }
 
+        // a stroke that lands on the finish flag's piece ends the level: nothing beats it
+        StrikePlan? finish = plans.Where(p => !_failed.Contains(p.ChargeSteps) && p.Bites && p.Lands && p.LandedOn != null
+                && p.LandedOn.GetComponentInChildren<FinishFlag>(includeInactive: true) != null && Lava(p) == LavaRisk.None)
+            .OrderBy(p => p.ChargeSteps)
+            .FirstOrDefault();
+        if (finish != null)
+        {
+            LastPlan = finish;
+            return finish.ChargeSteps;
+        }
+
         // inside a cave its spikes are the way out: a stroke landing on them is the one to take
         bool inCave = level?.terrainContainerCave != null && level.terrainContainerCave.Exists && level.terrainContainerCave.ActiveInHierarchy;
         if (inCave)
@@ -349,7 +362,7 @@ public sealed class Autopilot : Component
             List<StrikePlan> safe = new();
             foreach (StrikePlan p in plans)
             {
-                if (_failed.Contains(p.ChargeSteps) || !p.IsGood(minimumGain) || !NeighboursGood(plans, p.ChargeSteps, need))
+                if (_failed.Contains(p.ChargeSteps) || !p.IsGood(minimumGain) || !NeighboursGood(plans, p.ChargeSteps, need) || IsDeadEnd(p))
                 {
                     continue;
                 }
@@ -377,8 +390,25 @@ public sealed class Autopilot : Component
 
         if (best == null)
         {
-            // nothing foreseen climbs: any bite, else a length not tried here yet
-            best = plans.Where(p => p.Bites && p.Lands && !_failed.Contains(p.ChargeSteps)).OrderByDescending(p => p.Gain).FirstOrDefault();
+            // nothing foreseen climbs: any bite that keeps out of the lava, else a length not tried here yet
+            List<StrikePlan> bites = plans.Where(p => p.Bites && p.Lands && !_failed.Contains(p.ChargeSteps) && p.LandedType != TerrainType.Spikes).OrderByDescending(p => p.Gain).ToList();
+            foreach (StrikePlan p in bites)
+            {
+                LavaRisk risk = Lava(p);
+                if (risk == LavaRisk.None)
+                {
+                    best = p;
+                    break;
+                }
+
+                waitForLava |= risk == LavaRisk.NotNow;
+            }
+
+            if (best == null && waitForLava)
+            {
+                LastPlan = null;
+                return 0;
+            }
         }
 
         LastPlan = best;
@@ -492,6 +522,42 @@ public sealed class Autopilot : Component
         }
 
         return risk;
+    }
+
+    /// <summary>
+    /// A landing on stone or volcano rock with nothing the hammer can bite within its reach ahead:
+    /// from there every stroke bounces, and the climb is over.
+    /// </summary>
+    private bool IsDeadEnd(StrikePlan plan)
+    {
+        if (plan.LandedType is not (TerrainType.Stone or TerrainType.Volcano))
+        {
+            return false;
+        }
+
+        float reach = character.jointMaxLength + 0.2f;
+        _near.Clear();
+        PhysicsWorld.Of(Engine).OverlapCircleAll(plan.BodyLanding, reach, _near);
+        foreach (Collider c in _near)
+        {
+            TerrainPiece? piece = TerrainPiece.Of(c);
+            if (piece == null || piece.type is TerrainType.Stone or TerrainType.Volcano)
+            {
+                continue;
+            }
+
+            Vector2[] outline = piece.Outline;
+            for (int i = 0; i < outline.Length / 2; i++)
+            {
+                Vector3 top = piece.Transform.TransformPoint(new Vector3(outline[i], 0f));
+                if (top.X > plan.BodyLanding.X + 0.3f && Vector2.Distance(new Vector2(top.X, top.Y), plan.BodyLanding) < reach)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     /// <summary>True when the volcano's lava may be out at some moment of [from, until] (game seconds).</summary>

@@ -234,6 +234,7 @@ public sealed partial class LevelManager
         }
         else if (layer == Engine.Layers.NameToLayer(CharacterLayer))
         {
+            _cause = "an icicle";
             HandleDie();
             PlaySound("hitIcicleGround");
             PlaySound(currentChar + "charOugh");
@@ -275,6 +276,7 @@ public sealed partial class LevelManager
         string scream = currentChar + "scream";
         Tween.DelayedCall(Timers, 0.3f, () => PlaySound(scream));
         deathObstacle = eagle;
+        _cause = "an eagle's attack";
         HandleDie();
         BodyRb?.AddForce(new Vector2(-100f, 0f));
     }
@@ -287,6 +289,7 @@ public sealed partial class LevelManager
             return;
         }
 
+        _cause = "an avalanche";
         HandleDie();
         PlaySound(currentChar + "charOugh");
         RigidBody? body = BodyRb;
@@ -310,6 +313,7 @@ public sealed partial class LevelManager
         }
 
         deathObstacle = volcano;
+        _cause = "lava";
         HandleDie();
         PlaySound(currentChar + "scream");
         RigidBody? body = BodyRb;
@@ -469,6 +473,7 @@ public sealed partial class LevelManager
             return;
         }
 
+        _cause = "spikes";
         HandleDie();
         body?.AddForce(new Vector2(-50f, 0f));
     }
@@ -527,6 +532,7 @@ public sealed partial class LevelManager
             {
                 string scream = currentChar + "scream";
                 Tween.DelayedCall(Timers, 0.56f, () => PlaySound(scream));
+                _cause = "breaking ice";
                 HandleDie();
             }
         });

@@ -137,6 +137,9 @@ public sealed partial class LevelManager : Component, IRunReportSource
     private GameObject? _timers;
     private bool _dying;
     private bool _ended;
+
+    // what the next death comes from, for its log line
+    private string _cause = "a fall";
     private bool _finishing;
     private bool _finished;
     private bool _started;
@@ -293,7 +296,8 @@ public sealed partial class LevelManager : Component, IRunReportSource
         _dying = true;
         RunTally tally = RunTally.Of(Engine);
         tally.Deaths++;
-        Engine.Log.Info($"run: died at score {Engine.Store.GetInt(PrefKeys.Score)} (deaths {tally.Deaths})");
+        Engine.Log.Info($"run: died of {_cause} at score {Engine.Store.GetInt(PrefKeys.Score)} (deaths {tally.Deaths})");
+        _cause = "a fall";
 
         HideWarning();
         Tween.DelayedCall(Timers, 0.1f, () => StartRoutine(nameof(CaptureScreen)));
@@ -488,6 +492,7 @@ public sealed partial class LevelManager : Component, IRunReportSource
         if (flags.hitEagle)
         {
             // whether or not the run has started
+            _cause = "an eagle";
             HandleDie();
             PlaySound("hitIcicleGround");
             PlaySound(currentChar + "charOugh");

@@ -56,6 +56,9 @@ public sealed class Autopilot : Component
     private const double LavaUntilSeconds = 2.1;
     // the body reaches about 0.45 round its origin, and the landing settle lifts it a little more
     private const float LavaMargin = 0.9f;
+
+    /// <summary>How far round a landing the autopilot looks for the course going on above it.</summary>
+    private const float CourseGoesOnDistance = 10f;
     private const int MaxTriesPerSpot = 12;
     private const double PressTimeoutSeconds = 0.5;
 
@@ -530,12 +533,37 @@ public sealed class Autopilot : Component
     /// </summary>
     private bool IsDeadEnd(StrikePlan plan)
     {
-        if (plan.LandedType is not (TerrainType.Stone or TerrainType.Volcano))
+        // only a run's course goes on to a finish; a lab's slope may end on a rock summit
+        if (level == null || plan.LandedType is not (TerrainType.Stone or TerrainType.Volcano))
         {
             return false;
         }
 
         float reach = character.jointMaxLength + 0.2f;
+        _near.Clear();
+        PhysicsWorld.Of(Engine).OverlapCircleAll(plan.BodyLanding, CourseGoesOnDistance, _near);
+        bool goesOn = false;
+        foreach (Collider c in _near)
+        {
+            TerrainPiece? piece = TerrainPiece.Of(c);
+            if (piece == null)
+            {
+                continue;
+            }
+
+            Vector2[] outline = piece.Outline;
+            for (int i = 0; i < outline.Length / 2 && !goesOn; i++)
+            {
+                goesOn = piece.Transform.TransformPoint(new Vector3(outline[i], 0f)).Y > plan.BodyLanding.Y + 1f;
+            }
+        }
+
+        // the top of the climb (a summit with nothing above) is where a climb ends, not a dead end
+        if (!goesOn)
+        {
+            return false;
+        }
+
         _near.Clear();
         PhysicsWorld.Of(Engine).OverlapCircleAll(plan.BodyLanding, reach, _near);
         foreach (Collider c in _near)

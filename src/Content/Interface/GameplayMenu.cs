@@ -174,7 +174,7 @@ public static class GameplayMenu
         ui.buttonMode = mode.GameObject;
 
         // the level pick: a white pill with the number field and a go button
-        RectTransform pick = kit.Rect("Level Pick", panel, Bottom, new Vector2(0f, 460f), new Vector2(420f, 124f));
+        RectTransform pick = kit.Rect("Level Pick", panel, Bottom, new Vector2(0f, 440f), new Vector2(420f, 124f));
         kit.Card(pick, MenuStyle.Card, radius: 62f, shadow: 12f);
         RectTransform caption = kit.Rect("Caption", pick, new Vector2(0f, 0.5f), new Vector2(40f, 2f), new Vector2(130f, 60f), pivot: new Vector2(0f, 0.5f));
         kit.Label(caption, "Level", 40f, MenuStyle.Navy, TextAnchor.MiddleLeft);
@@ -189,7 +189,7 @@ public static class GameplayMenu
         go.Clicked += () => ui.SetLevel(pick.GameObject);
         input.Submitted += _ => ui.SetLevel(pick.GameObject);
 
-        Button leaderboard = kit.RoundButton("Leaderboard", panel, Bottom, new Vector2(-330f, 460f), MenuStyle.SmallButton, kit.MenuIcons.Get(MenuIcon.Leaderboard, 128), MenuStyle.Navy);
+        Button leaderboard = kit.RoundButton("Leaderboard", panel, Bottom, new Vector2(-330f, 440f), MenuStyle.SmallButton, kit.MenuIcons.Get(MenuIcon.Leaderboard, 128), MenuStyle.Navy);
         leaderboard.Clicked += ui.OnLeaderboard;
 
         Button insta = SocialButton(kit, panel, "Instagram", kit.MenuIcons.Get(MenuIcon.Camera, 128), Color.FromHex("#D6337A"));
@@ -206,11 +206,11 @@ public static class GameplayMenu
 
     private static Button SocialButton(UiKit kit, Transform panel, string name, Sprite icon, Color fill)
     {
-        Button button = kit.RoundButton(name, panel, Bottom, new Vector2(330f, 460f), MenuStyle.SmallButton, icon, fill);
-        RectTransform tag = kit.Rect("Reward", button.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 12f), new Vector2(120f, 54f));
+        Button button = kit.RoundButton(name, panel, Bottom, new Vector2(330f, 440f), MenuStyle.SmallButton, icon, fill);
+        RectTransform tag = kit.Rect("Reward", button.Transform, new Vector2(1f, 1f), new Vector2(-8f, -8f), new Vector2(100f, 50f));
         kit.Card(tag, MenuStyle.Gem, radius: 27f, shadow: 6f);
         RectTransform tagText = kit.Fill("Text", tag);
-        kit.Label(tagText, "+50", 36f, Color.White);
+        kit.Label(tagText, "+50", 34f, Color.White);
         return button;
     }
 
@@ -314,10 +314,10 @@ public static class GameplayMenu
             ui.OnRate();
             Game.Menus.MenuLinks.Open(ui.Engine, Game.Menus.MenuLinks.StorePageKey);
         };
-        Button consent = kit.PillButton("Consent", card, Centre, new Vector2(0f, -250f), new Vector2(600f, 120f), "Data consent", MenuStyle.Navy, kit.MenuIcons.Get(MenuIcon.Shield, 128));
+        Button consent = kit.PillButton("Consent", card, Centre, new Vector2(0f, -390f), new Vector2(600f, 120f), "Data consent", MenuStyle.Navy, kit.MenuIcons.Get(MenuIcon.Shield, 128));
         consent.Clicked += () => ui.GDPRPopup?.SetActive(true);
         ui.buttonGDPR = consent.GameObject;
-        Button reset = kit.PillButton("Reset", card, Centre, new Vector2(0f, -390f), new Vector2(600f, 120f), "Reset progress", MenuStyle.Danger, kit.MenuIcons.Get(MenuIcon.Trash, 128));
+        Button reset = kit.PillButton("Reset", card, Centre, new Vector2(0f, -250f), new Vector2(600f, 120f), "Reset progress", MenuStyle.Danger, kit.MenuIcons.Get(MenuIcon.Trash, 128));
         reset.Clicked += ui.OnResetStore;
 
         RectTransform policyRect = kit.Rect("Policy", card, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(500f, 70f));
@@ -341,8 +341,11 @@ public static class GameplayMenu
 
     private static void BuildRating(UiKit kit, UIManager ui, Transform canvas)
     {
-        RectTransform card = kit.Rect("Rating", canvas, Centre, new Vector2(0f, 0f), new Vector2(860f, 640f));
-        kit.Card(card);
+        // the question stands alone over a veiled game
+        RectTransform root = kit.Fill("Rating", canvas);
+        kit.Veil(kit.Fill("Veil", root), 0.35f);
+        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, 0f), new Vector2(860f, 640f));
+        kit.Card(card, Color.White);
         RectTransform stars = kit.Rect("Stars", card, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(420f, 140f));
         for (int i = 0; i < 5; i++)
         {
@@ -360,11 +363,11 @@ public static class GameplayMenu
         Button no = kit.PillButton("No", card, Centre, new Vector2(-180f, -170f), new Vector2(290f, 130f), "Not now", Color.FromHex("#DCE6F0"), textColor: MenuStyle.Navy);
         no.Clicked += ui.RateButtonOnClickNo;
 
-        ui.popup = card.GameObject.AddComponent(new Popup { buttonYes = yes, buttonNo = no, text = text });
+        ui.popup = root.GameObject.AddComponent(new Popup { buttonYes = yes, buttonNo = no, text = text });
         ui.ButtonRateYes = yes.GameObject;
         ui.ButtonRateYesOk = yesOk.GameObject;
         ui.ButtonRateNo = no.GameObject;
-        card.GameObject.SetActive(false);
+        root.GameObject.SetActive(false);
     }
 
     private static void BuildConsent(UiKit kit, UIManager ui, Transform canvas)

@@ -226,4 +226,25 @@ public sealed class WidgetTests
 
         Assert.Equal(1f, card.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void Back_from_the_character_scene_says_so_and_loads_a_fresh_gameplay_scene_once()
+    {
+        using var f = new MenuFixture();
+        Shell.ShellHarness.RegisterTemplate(f.Engine);
+        int loads = 0;
+        f.Engine.Scenes.Register(ButtonHandlersSelector.GameplayScene, _ => loads++);
+        var holder = new GameObject(f.Engine, "Selector");
+        ButtonHandlersSelector selector = holder.AddComponent<ButtonHandlersSelector>();
+        f.Host.Step();
+
+        selector.OnBack();
+        selector.OnBack();
+        Assert.True(f.Host.LogSink.Contains("BAKC pressed"));
+        f.Host.StepSeconds(0.1);
+        Assert.Equal(0, loads);
+        f.Host.StepSeconds(0.2);
+
+        Assert.Equal(1, loads);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Frostpeak.Content.Sprites;
 using Frostpeak.Game.Challenge;
 using Frostpeak.Game.Menus;
+using Frostpeak.Game.Run;
 using Frostpeak.Platform.Animation;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Interface;
@@ -25,6 +26,27 @@ public static class GameplayMenu
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    /// <summary>
+    /// The menu for the gameplay scene's run controller: built on its object, it takes over the run's
+    /// plain display (score, gems, level bar) and its start: the run starts from the start screen's
+    /// button instead of the first press.
+    /// </summary>
+    public static UIManager BuildFor(Engine engine, LevelManager level)
+    {
+        UIManager ui = Build(engine, level.GameObject, new LevelManagerRunControl(level));
+        engine.Destroy(level.scoreText?.GameObject);
+        engine.Destroy(level.gemsText?.Transform.Parent?.GameObject);
+        engine.Destroy((level.progressBar as Component)?.GameObject);
+        engine.Destroy(level.startButton);
+        level.scoreText = ui.scoreText?.GetComponent<Text>();
+        level.gemsText = ui.gemsText?.GetComponent<Text>();
+        level.progressBar = ui.progressBar?.GetComponent<ProgressBar>();
+        level.startButton = null;
+        level.startOnFirstPress = false;
+        level.buttonChooseChar = ui.panelStart?.Transform.Find("Characters")?.GameObject;
+        return ui;
+    }
 
     /// <summary>Builds the interface and adds the menu controller to <paramref name="cameraObject"/>.</summary>
     public static UIManager Build(Engine engine, GameObject cameraObject, IRunControl? run)

@@ -108,6 +108,7 @@ public static class GamePlayScene
         }
 
         RunHud.Build(engine, level);
+        Interface.GameplayMenu.BuildFor(engine, level);
 
         if (engine.Settings.TryGetValue(Autopilot.Setting, out string? autoplay) && autoplay == "true")
         {

@@ -67,6 +67,7 @@ public sealed class Letter : Component
 
         int found = Engine.Store.GetInt(PrefKeys.LetterUnlocked) + 1;
         int reward = LetterChallenge.BookLetter(Engine, word, found);
+        Engine.Log.Info($"letter taken: {word[Math.Min(found, word.Length) - 1]}, {found} of {word.Length} of \"{word}\"" + (reward > 0 ? $"; the word pays {reward} gems" : string.Empty));
         MoveToWord(found);
 
         StopRoutine("Twinkle");

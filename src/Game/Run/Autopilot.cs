@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Frostpeak.Game.Climber;
+using Frostpeak.Game.Shell;
 using Frostpeak.Game.Terrain;
 using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Core;
@@ -179,7 +180,19 @@ public sealed class Autopilot : Component
 
         _restarting = true;
         string scene = Engine.ActiveScene;
-        Tween.DelayedCall(level.Timers, RestartSeconds, () => Engine.LoadScene(scene));
+        Tween.DelayedCall(level.Timers, RestartSeconds, () =>
+        {
+            // through the menu when there is one, as the restart button does
+            IGameplayMenu? menu = GetComponent<IGameplayMenu>();
+            if (menu != null)
+            {
+                menu.GoToStart();
+            }
+            else
+            {
+                Engine.LoadScene(scene);
+            }
+        });
     }
 
     /// <summary>Starts the run, answers the second chance; false while there is nothing to climb.</summary>

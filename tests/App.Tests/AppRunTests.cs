@@ -75,7 +75,8 @@ public sealed class AppRunTests : IDisposable
     [Fact]
     public void Values_persist_between_runs()
     {
-        Run($"--headless --data-dir {_dir} --frames 1 --set gems:int=120");
+        // past the first start, whose scene pays the first-launch gems
+        Run($"--headless --data-dir {_dir} --frames 1 --set gems:int=120 --set tutorialFinished:bool=true");
 
         (_, string stdout, _) = Run($"--headless --data-dir {_dir} --frames 1 --print-store");
 

@@ -165,7 +165,7 @@ public sealed class StartupFaultTests : IDisposable
 
     private static void Seed(string dir)
     {
-        (int code, _, string stderr) = ProcessTests.RunApp($"--headless --data-dir {dir} --frames 1 --set gems:int=120");
+        (int code, _, string stderr) = ProcessTests.RunApp($"--headless --data-dir {dir} --frames 1 --set gems:int=120 --set tutorialFinished:bool=true");
         Assert.True(code == 0, stderr);
     }
 

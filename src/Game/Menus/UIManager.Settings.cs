@@ -223,7 +223,7 @@ public sealed partial class UIManager
         Store.DeleteAll();
         Engine.Log.Info("store reset: every key deleted; reloading the scene");
         Engine.Time.TimeScale = 1f;
-        Engine.LoadScene(GameplayScene);
+        Engine.LoadScene(SceneToReload);
     }
 
     /// <summary>

@@ -258,7 +258,7 @@ public sealed partial class UIManager : Component, IGameplayMenu, IRunMenu
             }
         }).SetEase(Ease.InQuad).SetOnComplete(() =>
         {
-            Engine.LoadScene(GameplayScene);
+            Engine.LoadScene(SceneToReload);
             HideBanner();
         });
 
@@ -360,6 +360,9 @@ public sealed partial class UIManager : Component, IGameplayMenu, IRunMenu
         Store.SetInt(PrefKeys.LastScore, 0);
         GoToStart();
     }
+
+    /// <summary>The gameplay scene, or the lab that is built on it (a fresh copy of the scene that is running).</summary>
+    public string SceneToReload => string.IsNullOrEmpty(Engine.ActiveScene) ? GameplayScene : Engine.ActiveScene;
 
     /// <summary>
     /// The last level that ships: 81 with the new levels, else 50. The class-wide maximum is only set

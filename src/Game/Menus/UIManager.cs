@@ -510,7 +510,9 @@ public sealed partial class UIManager : Component, IGameplayMenu, IRunMenu
         }
 
         buttonMode?.GetComponentInChildren<ButtonAvailSwitcher>(includeInactive: true)?.Activate(Store.GetBool(PrefKeys.LevelMode));
-        SetActive(letterChallenge, LetterChallenge.ShouldShowWidget(Engine));
+        bool word = LetterChallenge.ShouldShowWidget(Engine);
+        SetActive(letterChallenge, word);
+        Engine.Log.Info($"word challenge: {(word ? "shown" : "hidden")} (word {Store.GetInt(PrefKeys.WordUnlocked)}, {Store.GetInt(PrefKeys.LetterUnlocked)} letters found)");
         SetActive(GDPRPopup, ShouldAskConsent(Store));
         adsManager ??= Engine.Find(GlobalManager.AdsObjectName)?.GetComponent<IAdsManager>();
         Engine.Log.Info(RateLogPrefix + (Store.GetBool(PrefKeys.NeverAskToRate) ? "True" : "False"));

@@ -23,6 +23,12 @@ public sealed class CrossPromoHooksTests
     private static (HeadlessHost Host, CrossPromoDelegate Listener) StartGame()
     {
         var host = HeadlessHost.Start();
+
+        // a network that is always there: the kit refuses cards without one
+        host.Engine.AddSystem(new Platform.Services.PlatformServices
+        {
+            Device = new Platform.Services.DeviceInfo(host.Engine.Store, networkAvailable: () => true),
+        });
         GlobalManagerTemplate.Register(host.Engine);
         GlobalManager.GetInstance(host.Engine);
         host.Step(); // the manager's first frame makes the kit listener
@@ -86,7 +92,7 @@ public sealed class CrossPromoHooksTests
             CrossPromoPanel panel = CrossPromoSquare.Build(host.Engine, Canvas(host.Engine), 100f);
             panel.squareVideo!.PrepareTimeoutSeconds = 30; // a busy machine must not turn the missing file into a timeout
             host.Step();
-            Assert.True(panel.GameObject.ActiveSelf);
+            Assert.Equal("t", panel.Shown?.title); // it took the square, then found it cannot play
             var deadline = DateTime.UtcNow.AddSeconds(30);
             while (panel.GameObject.ActiveSelf && DateTime.UtcNow < deadline)
             {
@@ -126,6 +132,42 @@ public sealed class CrossPromoHooksTests
 
             menu.ShowInterstitial();
             Assert.Equal(1, policy.Asked);
+        }
+    }
+
+    [Fact]
+    public void A_finished_level_shows_the_ready_level_end_card_once_per_break()
+    {
+        (HeadlessHost host, CrossPromoDelegate listener) = StartGame();
+        using (host)
+        {
+            KelpPanels.Register(host.Engine);
+            KelpManager kit = CrossPromoDelegate.FindManager(host.Engine)!;
+            kit.androidAppID = 0; // no server: the test puts the placement in place
+            kit.Init(listener);
+            kit.state = SDK_STATE.READY;
+            var card = new KelpPlacement(13, KelpPlacementType.FULLSCREEN, CrossPromoDelegate.LevelEndPlacementName, new AppInfos { storeId = "com.x" }, "http://127.0.0.1/i.png");
+            card.SetMedia("http://127.0.0.1/portrait.png", null);
+            card.SetIcon("/kit/i.png");
+            card.SetPortrait("portrait.png");
+            kit.SetLoadedPlacements(new List<KelpPlacement> { card }, fromServer: false);
+            var displayer = (KelpDisplayer)kit.displayer!;
+            displayer.PutInCache("portrait.png", new Platform.Rendering.Texture2D(384, 512));
+            listener.SdkReady();
+            var camera = new GameObject(host.Engine, "Main Camera");
+            camera.AddComponent<LevelEndPromo>();
+            host.Step();
+
+            camera.SendMessage("LevelComplete");
+            host.Step(60);
+            Assert.Null(displayer.currentPanel); // the level-complete screen comes first
+            host.Step(120);
+
+            Assert.True(displayer.currentPanel!.Exists);
+            Assert.True(CrossPromoBreak.Of(host.Engine).CardShown);
+            camera.SendMessage("LevelComplete");
+            host.Step(200);
+            Assert.Equal(1, host.LogSink.Lines.Count(l => l.Contains("Ad level_end is displayed", StringComparison.Ordinal)));
         }
     }
 }

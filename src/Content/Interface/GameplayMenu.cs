@@ -139,12 +139,12 @@ public static class GameplayMenu
     {
         RectTransform panel = kit.Rect("Letter Challenge", canvas, Top, new Vector2(0f, -215f), new Vector2(600f, 150f));
         kit.Card(panel, MenuStyle.Navy.WithAlpha(0.9f), radius: 40f, shadow: 14f);
-        RectTransform word = kit.Rect("Word", panel, Centre, new Vector2(-50f, 4f), new Vector2(420f, 110f));
-        Text faint = kit.Label(word, string.Empty, 92f, Color.White.WithAlpha(0.3f), TextAnchor.MiddleLeft);
+        RectTransform word = kit.Rect("Word", panel, new Vector2(0f, 0.5f), new Vector2(40f, 4f), new Vector2(340f, 110f), pivot: new Vector2(0f, 0.5f));
+        Text faint = kit.Label(word, string.Empty, 80f, Color.White.WithAlpha(0.3f), TextAnchor.MiddleLeft);
         faint.WordWrap = false;
         RectTransform found = kit.Rect("Found", word, Vector2.Zero, Vector2.Zero, Vector2.Zero, pivot: Vector2.Zero);
         found.AnchorMax = Vector2.One;
-        Text yellow = kit.Label(found, string.Empty, 92f, MenuStyle.Gold, TextAnchor.MiddleLeft, outline: 3f);
+        Text yellow = kit.Label(found, string.Empty, 80f, MenuStyle.Gold, TextAnchor.MiddleLeft, outline: 3f);
         yellow.WordWrap = false;
         RectTransform reward = kit.Rect("Reward", panel, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(170f, 70f), pivot: new Vector2(1f, 0.5f));
         Text rewardText = kit.Label(reward, "+150", 52f, MenuStyle.Gem, TextAnchor.MiddleRight);

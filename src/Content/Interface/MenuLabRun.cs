@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Frostpeak.Game.Challenge;
 using Frostpeak.Game.Menus;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Animation;
@@ -13,7 +14,8 @@ namespace Frostpeak.Content.Interface;
 /// <summary>
 /// A stand-in run for the menu lab: the start button starts it, the score climbs a step at a time,
 /// and after a few seconds it ends, in a game over (endless mode) or a level complete (level mode),
-/// with the same messages and store writes as the real run.
+/// with the same messages and store writes as the real run. When the day's word is due, a second
+/// into the run its next letter is taken.
 /// </summary>
 internal sealed class MenuLabRun : Component, IRunControl
 {
@@ -63,9 +65,17 @@ internal sealed class MenuLabRun : Component, IRunControl
     {
         int score = 0;
         ProgressBar? bar = ui?.progressBar?.GetComponent<ProgressBar>();
+        bool letterDue = LetterChallenge.ShouldShowWidget(Engine);
         for (float t = 0f; t < runSeconds; t += 0.4f)
         {
             yield return new WaitForSeconds(0.4f);
+            if (letterDue && t >= 1f)
+            {
+                // the day's letter, taken as the real pickup books and shows it
+                letterDue = false;
+                TakeLetter();
+            }
+
             score += Engine.Random.Range(1, 4);
             Engine.Store.SetInt(PrefKeys.Score, score);
             SetScore(score);
@@ -85,6 +95,20 @@ internal sealed class MenuLabRun : Component, IRunControl
         ScreenShot = ScreenCapture.CaptureScreen(Engine);
         yield return new WaitForSeconds(0.9f);
         GameObject.SendMessage("GameOver");
+    }
+
+    private void TakeLetter()
+    {
+        string? word = LetterChallenge.CurrentWord(Engine);
+        LetterChallenge? panel = ui?.letterChallenge?.GetComponent<LetterChallenge>();
+        if (word == null || panel == null)
+        {
+            return;
+        }
+
+        int found = Engine.Store.GetInt(PrefKeys.LetterUnlocked) + 1;
+        int reward = LetterChallenge.BookLetter(Engine, word, found);
+        panel.ShowUnlockLetter(word, found, reward);
     }
 
     private void SetScore(int score)

@@ -137,6 +137,9 @@ public sealed class LetterChallenge : Component
     {
         found = Math.Clamp(found, 0, word.Length);
         GameObject.SetActive(true);
+
+        // the panel sits where the run's score is: the score steps aside while it shows
+        FadeScore(0f);
         Refresh(word, found - 1);
         StopAllRoutines();
         StartRoutine(Reveal(word, found, reward));
@@ -155,6 +158,7 @@ public sealed class LetterChallenge : Component
                 GameObject.SetActive(false);
                 Transform.LocalPosition = home;
                 SetActive(scoreText, true);
+                FadeScore(1f);
             }));
 
         Component runner = rewardRunner != null && rewardRunner.Exists ? rewardRunner : this;
@@ -216,6 +220,7 @@ public sealed class LetterChallenge : Component
 
         yield return new WaitForSeconds(3f);
         SetActive(rewardText?.GameObject, true);
+        FadeScore(1f);
         GameObject.SetActive(false);
     }
 
@@ -264,6 +269,15 @@ public sealed class LetterChallenge : Component
         ShowCounter(Engine.Store.GetInt(PrefKeys.Gems) - GemsInFlight * GemValue);
         gemCounter?.GetComponent<Animator>()?.SetTrigger("shake");
         GlobalValues.Of(Engine).sfx.PlaySound("gemDisappear");
+    }
+
+    private void FadeScore(float alpha)
+    {
+        Text? score = scoreText?.GetComponent<Text>();
+        if (score != null && score.Exists)
+        {
+            Tween.Value(score.GameObject, score.Color.A, alpha, 0.25f, a => score.Color = score.Color.WithAlpha(a));
+        }
     }
 
     private void ShowCounter(int gems)

@@ -57,9 +57,6 @@ public sealed class Autopilot : Component
     private const double LavaUntilSeconds = 2.1;
     // the body reaches about 0.45 round its origin, and the landing settle lifts it a little more
     private const float LavaMargin = 0.9f;
-
-    /// <summary>How far round a landing the autopilot looks for the course going on above it.</summary>
-    private const float CourseGoesOnDistance = 10f;
     private const int MaxTriesPerSpot = 12;
     private const double PressTimeoutSeconds = 0.5;
 
@@ -81,7 +78,6 @@ public sealed class Autopilot : Component
     private double _readySince;
     private double? _offerSeen;
     private List<Volcano>? _volcanoes;
-    private readonly List<Collider> _near = new();
     private bool _restarting;
 
     private enum LavaRisk
@@ -378,7 +374,7 @@ public sealed class Autopilot : Component
             List<StrikePlan> safe = new();
             foreach (StrikePlan p in plans)
             {
-                if (_failed.Contains(p.ChargeSteps) || !p.IsGood(minimumGain) || !NeighboursGood(plans, p.ChargeSteps, need) || IsDeadEnd(p))
+                if (_failed.Contains(p.ChargeSteps) || !p.IsGood(minimumGain) || !NeighboursGood(plans, p.ChargeSteps, need))
                 {
                     continue;
                 }
@@ -538,67 +534,6 @@ public sealed class Autopilot : Component
         }
 
         return risk;
-    }
-
-    /// <summary>
-    /// A landing on stone or volcano rock with nothing the hammer can bite within its reach ahead:
-    /// from there every stroke bounces, and the climb is over.
-    /// </summary>
-    private bool IsDeadEnd(StrikePlan plan)
-    {
-        // only a run's course goes on to a finish; a lab's slope may end on a rock summit
-        if (level == null || plan.LandedType is not (TerrainType.Stone or TerrainType.Volcano))
-        {
-            return false;
-        }
-
-        float reach = character.jointMaxLength + 0.2f;
-        _near.Clear();
-        PhysicsWorld.Of(Engine).OverlapCircleAll(plan.BodyLanding, CourseGoesOnDistance, _near);
-        bool goesOn = false;
-        foreach (Collider c in _near)
-        {
-            TerrainPiece? piece = TerrainPiece.Of(c);
-            if (piece == null)
-            {
-                continue;
-            }
-
-            Vector2[] outline = piece.Outline;
-            for (int i = 0; i < outline.Length / 2 && !goesOn; i++)
-            {
-                goesOn = piece.Transform.TransformPoint(new Vector3(outline[i], 0f)).Y > plan.BodyLanding.Y + 1f;
-            }
-        }
-
-        // the top of the climb (a summit with nothing above) is where a climb ends, not a dead end
-        if (!goesOn)
-        {
-            return false;
-        }
-
-        _near.Clear();
-        PhysicsWorld.Of(Engine).OverlapCircleAll(plan.BodyLanding, reach, _near);
-        foreach (Collider c in _near)
-        {
-            TerrainPiece? piece = TerrainPiece.Of(c);
-            if (piece == null || piece.type is TerrainType.Stone or TerrainType.Volcano)
-            {
-                continue;
-            }
-
-            Vector2[] outline = piece.Outline;
-            for (int i = 0; i < outline.Length / 2; i++)
-            {
-                Vector3 top = piece.Transform.TransformPoint(new Vector3(outline[i], 0f));
-                if (top.X > plan.BodyLanding.X + 0.3f && Vector2.Distance(new Vector2(top.X, top.Y), plan.BodyLanding) < reach)
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
     }
 
     /// <summary>True when the volcano's lava may be out at some moment of [from, until] (game seconds).</summary>

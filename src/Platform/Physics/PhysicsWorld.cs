@@ -1,13 +1,10 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Frostpeak.Platform.Core;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AJoint = nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Matrix4x4 = System.Numerics.Matrix4x4;
 using Transform = Frostpeak.Platform.Core.Transform;
@@ -40,8 +37,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly PhysicsEventQueue _events = new();
     private readonly PhysicsQueries _queries;
     private readonly TriggerPass _triggers;
-    private readonly Dictionary<long, SolidPair> _solidPairs = new();
-    private readonly List<Shape> _shapes = new();
+    private readonly ContactLedger _contacts;
+    private readonly FixtureSync _fixtures;
     private readonly List<Action> _deferred = new();
     private bool _matrixChanged;
     private bool _stepping;
@@ -54,10 +51,12 @@ public sealed class PhysicsWorld : EngineSystem
         Array.Fill(_matrix, uint.MaxValue);
         _world = new World(_gravity.ToAether());
         _broadPhase = (DynamicTreeBroadPhase<FixtureProxy>)_world.ContactManager.BroadPhase;
-        _world.ContactManager.BeginContact = OnBeginContact;
-        _world.ContactManager.EndContact = OnEndContact;
+        _contacts = new ContactLedger(_events);
+        _world.ContactManager.BeginContact = _contacts.OnBeginContact;
+        _world.ContactManager.EndContact = _contacts.OnEndContact;
         _queries = new PhysicsQueries(this, _world, _broadPhase, _colliders);
         _triggers = new TriggerPass(this, _broadPhase, _colliders, _matrix, _events);
+        _fixtures = new FixtureSync(this, _world, _matrix, _triggers);
     }
 
     public static PhysicsWorld Of(Engine engine) => engine.GetOrAddSystem(() => new PhysicsWorld());
@@ -76,7 +75,7 @@ public sealed class PhysicsWorld : EngineSystem
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Collider pairs in solid contact now.</summary>
-    public int ContactCount => _solidPairs.Count;
+    public int ContactCount => _contacts.Count;
 
     /// <summary>Collider pairs overlapping with at least one trigger now.</summary>
     public int TriggerOverlapCount => _triggers.Count;
@@ -262,7 +261,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         _colliders.Add(collider);
-        Attach(collider);
+        _fixtures.Attach(collider);
     }
 
     internal void Unregister(Collider collider)
@@ -278,7 +277,7 @@ public sealed class PhysicsWorld : EngineSystem
             return;
         }
 
-        RemoveFixtures(collider);
+        _fixtures.RemoveFixtures(collider);
         _triggers.EndPairsOf(collider);
         if (collider.OwnBody != null)
         {
@@ -307,7 +306,7 @@ public sealed class PhysicsWorld : EngineSystem
 
         if (collider.FixtureBody != null)
         {
-            BuildFixtures(collider);
+            _fixtures.BuildFixtures(collider);
         }
     }
 
@@ -335,7 +334,7 @@ public sealed class PhysicsWorld : EngineSystem
             Collider c = _colliders[i];
             if ((c.Host != body || c.FixtureBody == null) && c.Transform.IsChildOf(body.Transform))
             {
-                Attach(c);
+                _fixtures.Attach(c);
             }
         }
     }
@@ -382,7 +381,7 @@ public sealed class PhysicsWorld : EngineSystem
             Collider c = _colliders[i];
             if (c.Host == body)
             {
-                RemoveFixtures(c);
+                _fixtures.RemoveFixtures(c);
                 _triggers.EndPairsOf(c);
                 c.Host = null;
                 c.FixtureBody = null;
@@ -417,7 +416,7 @@ public sealed class PhysicsWorld : EngineSystem
             Collider c = _colliders[i];
             if (c.Host == body && c is PolygonCollider && c.FixtureBody != null)
             {
-                BuildFixtures(c);
+                _fixtures.BuildFixtures(c);
             }
         }
     }
@@ -469,20 +468,20 @@ public sealed class PhysicsWorld : EngineSystem
             Collider c = _colliders[i];
             if (c.NeedsAttach)
             {
-                Attach(c);
+                _fixtures.Attach(c);
             }
             else if (c.NeedsRebuild)
             {
-                BuildFixtures(c);
+                _fixtures.BuildFixtures(c);
             }
             else
             {
-                CheckPose(c);
+                _fixtures.CheckPose(c);
             }
 
             if (c.NeedsFilter || matrixChanged)
             {
-                ApplyFilter(c);
+                _fixtures.ApplyFilter(c);
             }
         }
 
@@ -507,114 +506,6 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
-    /// <summary>Finds the collider's body (or gives it a static one of its own) and builds its fixtures.</summary>
-    private void Attach(Collider c)
-    {
-        c.NeedsAttach = false;
-        RemoveFixtures(c);
-        RigidBody? host = c.GetComponentInParent<RigidBody>();
-        c.Host = host;
-        Body body;
-        if (host != null)
-        {
-            if (c.OwnBody != null)
-            {
-                _world.Remove(c.OwnBody);
-                c.OwnBody = null;
-            }
-
-            c.PoseVersion = ChainVersion(c.Transform, host.Transform);
-            if (!host.IsLive)
-            {
-                // waits out of the world until its body is enabled again
-                c.FixtureBody = null;
-                return;
-            }
-
-            body = host.EnsureBody(this);
-            if (!body.Enabled)
-            {
-                body.Enabled = true;
-            }
-
-            c.HostEpoch = host.ShapeEpoch;
-            c.Placement = HostedPlacement(c, host);
-        }
-        else
-        {
-            Frame(c.Transform, out AVector2 position, out float angle);
-            if (c.OwnBody == null)
-            {
-                c.OwnBody = _world.CreateBody(position, angle, BodyType.Static);
-                c.OwnBody.Tag = c;
-                c.OwnBody.IgnoreCCD = true;
-            }
-            else
-            {
-                c.OwnBody.SetTransform(position, angle);
-            }
-
-            body = c.OwnBody;
-            c.PoseVersion = ChainVersion(c.Transform);
-            c.Placement = Affine2.FromMatrix(ShapeFrameOf(c.Transform, angle));
-        }
-
-        c.FixtureBody = body;
-        BuildFixtures(c);
-    }
-
-    /// <summary>Notices a moved collider: a new body above it, a changed placement on its body, or a moved static body.</summary>
-    private void CheckPose(Collider c)
-    {
-        RigidBody? host = c.Host;
-        int version = ChainVersion(c.Transform, host?.Transform);
-        if (version == c.PoseVersion && (host == null || host.ShapeEpoch == c.HostEpoch))
-        {
-            return;
-        }
-
-        if (c.GetComponentInParent<RigidBody>() != host)
-        {
-            Attach(c);
-            return;
-        }
-
-        c.PoseVersion = version;
-        if (host != null)
-        {
-            c.HostEpoch = host.ShapeEpoch;
-            if (host.Body == null || c.FixtureBody == null)
-            {
-                return;
-            }
-
-            Affine2 placement = HostedPlacement(c, host);
-            if (!placement.NearlyEquals(c.Placement))
-            {
-                c.Placement = placement;
-                BuildFixtures(c);
-            }
-
-            return;
-        }
-
-        if (c.OwnBody == null)
-        {
-            return;
-        }
-
-        Frame(c.Transform, out AVector2 position, out float angle);
-        c.OwnBody.SetTransform(position, angle);
-        WakeAround(c.OwnBody);
-        c.MovedStamp = _triggers.Stamp + 1;
-        Affine2 moved = Affine2.FromMatrix(ShapeFrameOf(c.Transform, angle));
-        if (!moved.NearlyEquals(c.Placement))
-        {
-            c.Placement = moved;
-            BuildFixtures(c);
-        }
-    }
-
     /// <summary>
     /// A transform's world matrix without its position and without its turn about z: the scale and
     /// tilt its shapes carry, relative to a body frame at its position turned by <paramref name="angle"/>.
@@ -635,128 +526,6 @@ public sealed class PhysicsWorld : EngineSystem
         return MathF.Abs(a.M11 - b.M11) < tolerance && MathF.Abs(a.M12 - b.M12) < tolerance && MathF.Abs(a.M13 - b.M13) < tolerance
             && MathF.Abs(a.M21 - b.M21) < tolerance && MathF.Abs(a.M22 - b.M22) < tolerance && MathF.Abs(a.M23 - b.M23) < tolerance
             && MathF.Abs(a.M31 - b.M31) < tolerance && MathF.Abs(a.M32 - b.M32) < tolerance && MathF.Abs(a.M33 - b.M33) < tolerance;
-    }
-
-    /// <summary>
-    /// The map from a collider's local coordinates to its body's: the local matrices from the collider
-    /// up to the body's object (small numbers), then the body object's own scale and tilt.
-    /// </summary>
-    private static Affine2 HostedPlacement(Collider c, RigidBody host)
-    {
-        Matrix4x4 chain = Matrix4x4.Identity;
-        for (Transform? t = c.Transform; t != null && t != host.Transform; t = t.Parent)
-        {
-            chain *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
-        }
-
-        return Affine2.FromMatrix(chain * host.ShapeFrame);
-    }
-
-    /// <summary>The rigid part of a transform: position in the plane and the rotation about z.</summary>
-    private static void Frame(Transform t, out AVector2 position, out float angle)
-    {
-        System.Numerics.Vector3 p = t.Position;
-        position = new AVector2(p.X, p.Y);
-        angle = t.EulerAngles.Z * MathUtil.Deg2Rad;
-    }
-
-    private void BuildFixtures(Collider c)
-    {
-        c.NeedsRebuild = false;
-        RemoveFixtures(c);
-        Body? body = c.FixtureBody;
-        if (body == null)
-        {
-            return;
-        }
-
-        // only a wholly static outline may be hollow: anything that moves, or reports what is inside, is solid
-        bool solid = c.IsTrigger || (c.Host != null && c.Host.Kind != BodyKind.Static);
-        float density = c.IsTrigger ? 0f : 1f;
-        _shapes.Clear();
-        try
-        {
-            c.BuildShapes(c.Placement, solid, density, _shapes);
-        }
-        catch (Exception e)
-        {
-            Engine.Log.Error($"{c}: could not build its shape", e);
-            _shapes.Clear();
-        }
-
-        foreach (Shape shape in _shapes)
-        {
-            var f = new Fixture(shape)
-            {
-                Tag = c,
-                IsSensor = c.IsTrigger,
-                Friction = c.Friction,
-                Restitution = c.Bounciness,
-            };
-            body.Add(f);
-            c.Fixtures.Add(f);
-            if (f.Shape is ChainShape chain)
-            {
-                var edges = new EdgeShape[chain.ChildCount];
-                for (int i = 0; i < edges.Length; i++)
-                {
-                    edges[i] = chain.GetChildEdge(i);
-                }
-
-                c.LoopEdges = edges;
-                c.LoopBounds = chain.Vertices.GetAABB();
-            }
-        }
-
-        _shapes.Clear();
-        ApplyFilter(c);
-        if (c.Host != null && c.Host.Body == body)
-        {
-            c.Host.RefreshMass();
-        }
-    }
-
-    private void RemoveFixtures(Collider c)
-    {
-        if (c.Fixtures.Count == 0)
-        {
-            return;
-        }
-
-        Body? body = null;
-        foreach (Fixture f in c.Fixtures)
-        {
-            body = f.Body;
-            if (body != null && body.World != null)
-            {
-                // ends the fixture's touching contacts first: their exits are recorded
-                body.Remove(f);
-            }
-        }
-
-        c.Fixtures.Clear();
-        c.LoopEdges = null;
-        if (c.Host != null && body != null && c.Host.Body == body)
-        {
-            c.Host.RefreshMass();
-        }
-    }
-
-    private void ApplyFilter(Collider c)
-    {
-        c.NeedsFilter = false;
-        c.MovedStamp = _triggers.Stamp + 1;
-        int layer = c.GameObject.Layer;
-        c.AppliedLayer = layer;
-        var category = (Category)(int)(1u << layer);
-
-        // triggers make no library contacts at all: our own pass finds their overlaps
-        Category collidesWith = c.IsTrigger ? Category.None : (Category)(int)_matrix[layer];
-        foreach (Fixture f in c.Fixtures)
-        {
-            f.CollisionCategories = category;
-            f.CollidesWith = collidesWith;
-        }
     }
 
     private void PrepareJoint(DistanceJoint j)
@@ -830,88 +599,5 @@ public sealed class PhysicsWorld : EngineSystem
         }
 
         j.Joint = null;
-    }
-
-    // ---- solid contacts (called by the library during its step) ----
-
-    private bool OnBeginContact(Contact contact)
-    {
-        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
-        {
-            return true;
-        }
-
-        long key = PairKey(a, b);
-        ref SolidPair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_solidPairs, key, out bool exists);
-        if (exists)
-        {
-            pair.Count++;
-            return true;
-        }
-
-        pair = new SolidPair(a, b, 1);
-        a.Touching.Add(b);
-        b.Touching.Add(a);
-
-        // the manifold normal points from A to B: B sees it as is, A sees it turned round
-        contact.GetWorldManifold(out AVector2 normal, out FixedArray2<AVector2> points);
-        int count = contact.Manifold.PointCount;
-        var seenByA = new ContactPoint[count];
-        var seenByB = new ContactPoint[count];
-        var n = normal.ToNumerics();
-        for (int i = 0; i < count; i++)
-        {
-            Vector2 p = points[i].ToNumerics();
-            seenByA[i] = new ContactPoint(p, -n);
-            seenByB[i] = new ContactPoint(p, n);
-        }
-
-        Vector2 va = contact.FixtureA.Body.LinearVelocity.ToNumerics();
-        Vector2 vb = contact.FixtureB.Body.LinearVelocity.ToNumerics();
-        _events.Record(PhysicsEventKind.CollisionEnter, a, b, new Collision(b, a, seenByA, vb - va));
-        _events.Record(PhysicsEventKind.CollisionEnter, b, a, new Collision(a, b, seenByB, va - vb));
-        return true;
-    }
-
-    private void OnEndContact(Contact contact)
-    {
-        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b)
-        {
-            return;
-        }
-
-        long key = PairKey(a, b);
-        ref SolidPair pair = ref CollectionsMarshal.GetValueRefOrNullRef(_solidPairs, key);
-        if (Unsafe.IsNullRef(ref pair))
-        {
-            return;
-        }
-
-        if (--pair.Count > 0)
-        {
-            return;
-        }
-
-        _solidPairs.Remove(key);
-        a.Touching.Remove(b);
-        b.Touching.Remove(a);
-        _events.Record(PhysicsEventKind.CollisionExit, a, b, new Collision(b, a, Array.Empty<ContactPoint>(), Vector2.Zero));
-        _events.Record(PhysicsEventKind.CollisionExit, b, a, new Collision(a, b, Array.Empty<ContactPoint>(), Vector2.Zero));
-    }
-
-    private struct SolidPair
-    {
-        public SolidPair(Collider a, Collider b, int count)
-        {
-            A = a;
-            B = b;
-            Count = count;
-        }
-
-        public Collider A { get; }
-
-        public Collider B { get; }
-
-        public int Count { get; set; }
     }
 }

@@ -8,7 +8,7 @@ namespace Frostpeak.Platform.Rendering;
 /// transparent and additive, "_EmissionColor" for lit); setting another name adds it.
 /// Colours are not clamped, so a colour darkened to a fifth and brightened five times comes back.
 /// </summary>
-public sealed class Material : IColorTarget
+public sealed class Material : IColorTarget, ISharedAsset<Material>
 {
     public const string ColorProperty = "_Color";
     public const string TintColorProperty = "_TintColor";

@@ -9,7 +9,7 @@ namespace Frostpeak.Platform.Rendering;
 /// coordinates, normals, tangents and vertex colours. Reading an array gives a copy; assign it back to
 /// change the mesh (the backend re-uploads on the next draw).
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : ISharedAsset<Mesh>
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _triangles = Array.Empty<int>();

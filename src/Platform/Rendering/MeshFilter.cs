@@ -9,49 +9,27 @@ namespace Frostpeak.Platform.Rendering;
 /// </summary>
 public sealed class MeshFilter : Component
 {
-    private Mesh? _shared;
-    private Mesh? _instance;
+    private OwnCopy<Mesh> _mesh;
 
     public Mesh? SharedMesh
     {
-        get => _shared;
-        set
-        {
-            _shared = value;
-            _instance = null;
-        }
+        get => _mesh.Shared;
+        set => _mesh.Shared = value;
     }
 
     /// <summary>This holder's own mesh (copied from the shared one on first read; a new empty one when there is none).</summary>
     public Mesh Mesh
     {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = _shared?.Clone() ?? new Mesh();
-                if (_shared != null)
-                {
-                    _instance.Name = _shared.Name + " (Instance)";
-                }
-            }
-
-            return _instance;
-        }
-        set
-        {
-            _instance = value;
-            _shared ??= value;
-        }
+        get => _mesh.Own(static () => new Mesh());
+        set => _mesh.SetOwn(value);
     }
 
     /// <summary>What is drawn: the own copy when there is one, else the shared mesh.</summary>
-    public Mesh? DrawnMesh => _instance ?? _shared;
+    public Mesh? DrawnMesh => _mesh.Drawn;
 
     protected override void OnCloned()
     {
         // a copy of the object starts from the mesh this one shows, and takes its own copy when it needs one
-        _shared = _instance ?? _shared;
-        _instance = null;
+        _mesh.OnCloned();
     }
 }

@@ -10,45 +10,24 @@ namespace Frostpeak.Platform.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Renderer, IColorTarget
 {
-    private Material? _shared;
-    private Material? _instance;
+    private OwnCopy<Material> _material;
     private MeshFilter? _filter;
 
     public Material? SharedMaterial
     {
-        get => _shared;
-        set
-        {
-            _shared = value;
-            _instance = null;
-        }
+        get => _material.Shared;
+        set => _material.Shared = value;
     }
 
     /// <summary>This renderer's own material (copied from the shared one on first read; a new lit one when there is none).</summary>
     public Material Material
     {
-        get
-        {
-            if (_instance == null)
-            {
-                _instance = _shared?.Clone() ?? new Material(ShaderKind.Lit);
-                if (_shared != null)
-                {
-                    _instance.Name = _shared.Name + " (Instance)";
-                }
-            }
-
-            return _instance;
-        }
-        set
-        {
-            _instance = value;
-            _shared ??= value;
-        }
+        get => _material.Own(static () => new Material(ShaderKind.Lit));
+        set => _material.SetOwn(value);
     }
 
     /// <summary>What is drawn: the own copy when there is one, else the shared material.</summary>
-    public Material? DrawnMaterial => _instance ?? _shared;
+    public Material? DrawnMaterial => _material.Drawn;
 
     public Color Color
     {
@@ -75,8 +54,7 @@ public sealed class MeshRenderer : Renderer, IColorTarget
     protected override void OnCloned()
     {
         base.OnCloned();
-        _shared = _instance ?? _shared;
-        _instance = null;
+        _material.OnCloned();
         _filter = null;
     }
 }

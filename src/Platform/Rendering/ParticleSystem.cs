@@ -22,8 +22,7 @@ public sealed class ParticleSystem : Component, IColorTarget
     private float _emitCarry;
     private bool[] _burstFired = Array.Empty<bool>();
     private bool _pendingStopAction;
-    private Material? _sharedMaterial;
-    private Material? _material;
+    private OwnCopy<Material> _material;
 
     // ---- main ----
 
@@ -100,30 +99,18 @@ public sealed class ParticleSystem : Component, IColorTarget
     /// <summary>The material as given (shared by the copies of a template); additive white when none.</summary>
     public Material? SharedMaterial
     {
-        get => _sharedMaterial;
-        set
-        {
-            _sharedMaterial = value;
-            _material = null;
-        }
+        get => _material.Shared;
+        set => _material.Shared = value;
     }
 
     /// <summary>This system's own material, copied from the shared one on first read.</summary>
     public Material Material
     {
-        get
-        {
-            _material ??= _sharedMaterial?.Clone() ?? new Material(ShaderKind.Additive, "Particles");
-            return _material;
-        }
-        set
-        {
-            _material = value;
-            _sharedMaterial ??= value;
-        }
+        get => _material.Own(static () => new Material(ShaderKind.Additive, "Particles"));
+        set => _material.SetOwn(value);
     }
 
-    public Material? DrawnMaterial => _material ?? _sharedMaterial;
+    public Material? DrawnMaterial => _material.Drawn;
 
     public Color Color
     {
@@ -272,8 +259,7 @@ public sealed class ParticleSystem : Component, IColorTarget
         IsPlaying = false;
         IsEmitting = false;
         IsPaused = false;
-        _sharedMaterial = _material ?? _sharedMaterial;
-        _material = null;
+        _material.OnCloned();
     }
 
     private IEnumerable<ParticleSystem> Targets(bool withChildren)

@@ -32,8 +32,6 @@ public sealed class Character : Component
     private const float ChargeDrag = 0.4f;
     private const float DeathTorque = 28f;
     private const float DeathMaxSpeed = 6f;
-    private const float SettleSeconds = 0.1f;
-    private const float SettleTilt = 10f;
     private const float LengthSlack = 1e-4f;
 
     private Action<TerrainType>? _castParticles;
@@ -80,18 +78,9 @@ public sealed class Character : Component
     public Vector3 hammerLocalPos = new(-0.1f, 0.4f, 0f);
 
     private ClimberProbe? _probe;
-    private RigidBody? _bodyRb;
-    private RigidBody? _hammerRb;
-    private Hammer? _bodyEnd;
-    private Hammer? _hammerEnd;
-    private CircleCollider? _bodySolid;
-    private CircleCollider? _hammerSolid;
+    private ClimberParts _parts = new();
+    private LandingSettle? _settle;
     private bool _subscribed;
-
-    // The landing settle in progress: a new charge or a death ends it, and its callbacks check
-    // that they still belong to the live settle before they touch the body or the hammer.
-    private Tween? _settleTween;
-    private int _settleGeneration;
 
     // What the trail followed before a death cleared it; a revive gives it back.
     private GameObject? _traceCircle;
@@ -104,9 +93,9 @@ public sealed class Character : Component
     }
 
     /// <summary>The body's solid circle (the landing and contact point), or none before the parts are found.</summary>
-    public CircleCollider? BodySolidCollider => ResolveParts() ? _bodySolid : null;
+    public CircleCollider? BodySolidCollider => ResolveParts() ? _parts.BodySolid : null;
 
-    public CircleCollider? HammerSolidCollider => ResolveParts() ? _hammerSolid : null;
+    public CircleCollider? HammerSolidCollider => ResolveParts() ? _parts.HammerSolid : null;
 
     /// <summary>Signed difference r1 − r2 of two angles in degrees, wrapped into [−180, 180].</summary>
     public static float CountRotationDiff(float rotation1, float rotation2)
@@ -133,29 +122,29 @@ public sealed class Character : Component
             return;
         }
 
-        EndSettle();
-        _hammerRb!.Position = BodyLocalPoint(hammerLocalPos);
+        _settle?.End();
+        _parts.HammerRb!.Position = BodyLocalPoint(hammerLocalPos);
         if (aShake != null && aShake.IsPlaying)
         {
             aShake.Stop();
         }
 
         state = State.Charge;
-        SetEnabled(_hammerSolid, false);
-        _hammerRb.LinearDrag = ChargeDrag;
+        SetEnabled(_parts.HammerSolid, false);
+        _parts.HammerRb.LinearDrag = ChargeDrag;
         SetTrigger("default");
-        SetShaftVisible(true);
-        SetHeadEffectActive(true);
-        SetForearm(armRight, -20f);
-        SetForearm(armLeft, 20f);
+        ClimberPose.SetShaftVisible(handle, true);
+        ClimberPose.SetHeadEffectActive(hammer, true);
+        ClimberPose.SetForearm(armRight, -20f);
+        ClimberPose.SetForearm(armLeft, 20f);
         MeshRenderer? trail = trace?.GetComponent<MeshRenderer>();
         if (trail != null)
         {
             trail.Enabled = false;
         }
 
-        float theta = _bodyRb!.Rotation * MathUtil.Deg2Rad - RaiseAngleOffset;
-        _hammerRb.Position = _bodyRb.Position - jointMinLength * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+        float theta = _parts.BodyRb!.Rotation * MathUtil.Deg2Rad - RaiseAngleOffset;
+        _parts.HammerRb.Position = _parts.BodyRb.Position - jointMinLength * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
     }
 
     /// <summary>One physics step of a held charge: the reach grows or shrinks and the hammer follows its raised place.</summary>
@@ -166,7 +155,7 @@ public sealed class Character : Component
             return;
         }
 
-        SetEnabled(_hammerSolid, false);
+        SetEnabled(_parts.HammerSolid, false);
 
         // The ends are compared with a hair of slack: after many float steps of 0.04 the length
         // drifts off the exact grid, and 0.6000001 must still count as the bottom.
@@ -199,10 +188,10 @@ public sealed class Character : Component
         joint.Distance = length;
 
         float d = joint.Distance;
-        float theta = d * LeanPerLength - RaiseAngleOffset + _bodyRb!.Rotation * MathUtil.Deg2Rad;
-        Vector2 target = _bodyRb.Position - d * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
-        Vector2 position = _hammerRb!.Position;
-        _hammerRb.Position = position + (target - position) / 5f;
+        float theta = d * LeanPerLength - RaiseAngleOffset + _parts.BodyRb!.Rotation * MathUtil.Deg2Rad;
+        Vector2 target = _parts.BodyRb.Position - d * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+        Vector2 position = _parts.HammerRb!.Position;
+        _parts.HammerRb.Position = position + (target - position) / 5f;
     }
 
     /// <summary>
@@ -211,10 +200,10 @@ public sealed class Character : Component
     /// </summary>
     internal void HearHammerLast()
     {
-        if (_subscribed && _hammerEnd != null)
+        if (_subscribed && _parts.HammerEnd != null)
         {
-            _hammerEnd.HitGround -= HammerHitsGround;
-            _hammerEnd.HitGround += HammerHitsGround;
+            _parts.HammerEnd.HitGround -= HammerHitsGround;
+            _parts.HammerEnd.HitGround += HammerHitsGround;
         }
     }
 
@@ -238,20 +227,20 @@ public sealed class Character : Component
             return;
         }
 
-        SetForearm(armRight, 0f);
-        SetForearm(armLeft, 0f);
+        ClimberPose.SetForearm(armRight, 0f);
+        ClimberPose.SetForearm(armLeft, 0f);
 
         hammer.SetActive(true);
-        _hammerRb!.Kind = BodyKind.Dynamic;
+        _parts.HammerRb!.Kind = BodyKind.Dynamic;
 
-        _bodyRb!.Kind = BodyKind.Kinematic;
-        _bodyRb.FreezeRotation = true;
+        _parts.BodyRb!.Kind = BodyKind.Kinematic;
+        _parts.BodyRb.FreezeRotation = true;
         if (joint != null)
         {
             joint.Enabled = true;
         }
 
-        _bodyRb.Velocity = Vector2.Zero;
+        _parts.BodyRb.Velocity = Vector2.Zero;
 
         state = State.Idle;
         if (joint != null)
@@ -259,11 +248,11 @@ public sealed class Character : Component
             joint.Distance = jointMinLength;
         }
 
-        SetShaftVisible(false);
-        SetHeadEffectActive(false);
+        ClimberPose.SetShaftVisible(handle, false);
+        ClimberPose.SetHeadEffectActive(hammer, false);
 
-        _hammerRb.Velocity = Vector2.Zero;
-        _hammerRb.Position = BodyLocalPoint(hammerLocalPos);
+        _parts.HammerRb.Velocity = Vector2.Zero;
+        _parts.HammerRb.Position = BodyLocalPoint(hammerLocalPos);
 
         handle?.SetActive(true);
         if (trace != null)
@@ -296,10 +285,10 @@ public sealed class Character : Component
         {
             SetTrigger("fly");
             currentSurface = null;
-            _hammerRb!.Kind = BodyKind.Kinematic;
-            _hammerRb.Velocity = Vector2.Zero;
-            _bodyRb!.Kind = BodyKind.Dynamic;
-            SetEnabled(_bodySolid, false);
+            _parts.HammerRb!.Kind = BodyKind.Kinematic;
+            _parts.HammerRb.Velocity = Vector2.Zero;
+            _parts.BodyRb!.Kind = BodyKind.Dynamic;
+            SetEnabled(_parts.BodySolid, false);
             state = State.Fly;
             StartSomersault();
         }
@@ -359,8 +348,8 @@ public sealed class Character : Component
             return;
         }
 
-        Settle(collision.Contacts[0].Normal);
-        SetArmsLocal(Quaternion.Normalize(MathUtil.Euler(90f, 0f, 0f)));
+        (_settle ??= new LandingSettle(this, _parts)).Start(collision.Contacts[0].Normal);
+        ClimberPose.SetArmsLocal(armLeft, armRight, Quaternion.Normalize(MathUtil.Euler(90f, 0f, 0f)));
     }
 
     /// <summary>Death: the body tumbles freely, the hammer and handle are hidden.</summary>
@@ -371,7 +360,7 @@ public sealed class Character : Component
             return;
         }
 
-        EndSettle();
+        _settle?.End();
         SetTrigger("fall");
         BoxCollider? box = GameObject.GetComponentInChildren<BoxCollider>(includeInactive: true);
         if (box != null)
@@ -386,9 +375,9 @@ public sealed class Character : Component
             trace.circle = null;
         }
 
-        _hammerRb!.Kind = BodyKind.Dynamic;
-        _bodyRb!.Kind = BodyKind.Dynamic;
-        _bodyRb.GravityScale = 1f;
+        _parts.HammerRb!.Kind = BodyKind.Dynamic;
+        _parts.BodyRb!.Kind = BodyKind.Dynamic;
+        _parts.BodyRb.GravityScale = 1f;
 
         state = State.Dead;
         if (joint != null)
@@ -398,13 +387,13 @@ public sealed class Character : Component
 
         handle?.SetActive(false);
         hammer.SetActive(false);
-        _bodyRb.FreezeRotation = false;
+        _parts.BodyRb.FreezeRotation = false;
 
-        _bodyRb.AddTorque(Engine.Random.Range(-DeathTorque, DeathTorque));
-        Vector2 v = _bodyRb.Velocity;
+        _parts.BodyRb.AddTorque(Engine.Random.Range(-DeathTorque, DeathTorque));
+        Vector2 v = _parts.BodyRb.Velocity;
         if (v.Length() > DeathMaxSpeed)
         {
-            _bodyRb.Velocity = Vector2.Normalize(v) * DeathMaxSpeed;
+            _parts.BodyRb.Velocity = Vector2.Normalize(v) * DeathMaxSpeed;
         }
     }
 
@@ -428,15 +417,15 @@ public sealed class Character : Component
             trace.circle = _traceCircle ?? hammer;
         }
 
-        _bodyRb!.Position = new Vector2(lastPosition.X, lastPosition.Y);
+        _parts.BodyRb!.Position = new Vector2(lastPosition.X, lastPosition.Y);
 
         // signed, as the settle left it: read back as 0..360 a slight backward lean would make the
         // next flight's steering turn the long way round
-        _bodyRb.Rotation = MathUtil.DeltaAngle(0f, ZDegrees(lastRotation));
+        _parts.BodyRb.Rotation = MathUtil.DeltaAngle(0f, ZDegrees(lastRotation));
 
         // the standing pose was taken where the body died; the hammer rests by the restored body,
         // not dragged across the slope by the joint
-        _hammerRb!.Position = BodyLocalPoint(hammerLocalPos);
+        _parts.HammerRb!.Position = BodyLocalPoint(hammerLocalPos);
         SetTrigger("default");
 
         CameraManager? follower = Camera.Main(Engine)?.GetComponent<CameraManager>() ?? Engine.FindFirst<CameraManager>();
@@ -474,7 +463,7 @@ public sealed class Character : Component
         lastActivityTime = Engine.WallClock.Now;
         if (!_subscribed)
         {
-            _hammerEnd!.HitGround += HammerHitsGround;
+            _parts.HammerEnd!.HitGround += HammerHitsGround;
             _subscribed = true;
         }
 
@@ -498,10 +487,10 @@ public sealed class Character : Component
         if (state is State.Hit or State.Fly)
         {
             bool striking = state == State.Hit;
-            RigidBody moving = striking ? _hammerRb! : _bodyRb!;
-            RigidBody pivot = striking ? _bodyRb! : _hammerRb!;
-            Hammer movingEnd = striking ? _hammerEnd! : _bodyEnd!;
-            CircleCollider? movingSolid = striking ? _hammerSolid : _bodySolid;
+            RigidBody moving = striking ? _parts.HammerRb! : _parts.BodyRb!;
+            RigidBody pivot = striking ? _parts.BodyRb! : _parts.HammerRb!;
+            Hammer movingEnd = striking ? _parts.HammerEnd! : _parts.BodyEnd!;
+            CircleCollider? movingSolid = striking ? _parts.HammerSolid : _parts.BodySolid;
             Vector2 delta = pivot.Position - moving.Position;
             if (delta.LengthSquared() > 1e-12f)
             {
@@ -539,18 +528,18 @@ public sealed class Character : Component
 
         if (state is State.Charge or State.Hit)
         {
-            Vector2 toHammer = _hammerRb!.Position - _bodyRb!.Position;
-            _hammerRb.Rotation = MathF.Atan2(toHammer.Y, toHammer.X) * MathUtil.Rad2Deg;
+            Vector2 toHammer = _parts.HammerRb!.Position - _parts.BodyRb!.Position;
+            _parts.HammerRb.Rotation = MathF.Atan2(toHammer.Y, toHammer.X) * MathUtil.Rad2Deg;
         }
         else if (state == State.Fly)
         {
             // Steer from the equivalent of the current angle nearest the heading: the settle may leave
             // the body at any multiple of a turn (−216.67° after an overhang), and steering from that
             // raw value would spin the body most of a turn in one flight.
-            Vector2 v = _bodyRb!.Velocity;
+            Vector2 v = _parts.BodyRb!.Velocity;
             float a = MathF.Atan2(v.Y, v.X) * MathUtil.Rad2Deg + 90f;
-            float c = _bodyRb.Rotation;
-            _bodyRb.Rotation = c + MathUtil.DeltaAngle(c, a) / 20f;
+            float c = _parts.BodyRb.Rotation;
+            _parts.BodyRb.Rotation = c + MathUtil.DeltaAngle(c, a) / 20f;
         }
     }
 
@@ -584,21 +573,17 @@ public sealed class Character : Component
 
     protected override void OnDestroy()
     {
-        if (_subscribed && _hammerEnd != null)
+        if (_subscribed && _parts.HammerEnd != null)
         {
-            _hammerEnd.HitGround -= HammerHitsGround;
+            _parts.HammerEnd.HitGround -= HammerHitsGround;
             _subscribed = false;
         }
     }
 
     protected override void OnCloned()
     {
-        _bodyRb = null;
-        _hammerRb = null;
-        _bodyEnd = null;
-        _hammerEnd = null;
-        _bodySolid = null;
-        _hammerSolid = null;
+        _parts = new ClimberParts();
+        _settle = null;
         _subscribed = false;
         _probe = null;
     }
@@ -617,91 +602,6 @@ public sealed class Character : Component
             }
         }
     }
-
-    /// <summary>Landing settle: tilt past the target, then ease onto it, turning about the collider centre.</summary>
-    private void Settle(Vector2 normal)
-    {
-        EndSettle();
-        int generation = _settleGeneration;
-        bool Live() => generation == _settleGeneration && state != State.Dead;
-
-        float a = MathF.Atan2(normal.Y, normal.X) * MathUtil.Rad2Deg - 90f - SettleTilt;
-        float target = a + CountRotationDiff(90f, a) / 3f;
-        Vector2 center = _bodySolid!.WorldCenter;
-        RigidBody bodyRb = _bodyRb!;
-
-        void Turn(float z)
-        {
-            if (Live())
-            {
-                bodyRb.Rotation = z;
-            }
-        }
-
-        float first = target - SettleTilt;
-        _settleTween = Tween.Value(body, () => NearestEquivalent(bodyRb.Rotation, first), Turn, first, SettleSeconds)
-            .SetEase(Ease.OutQuad)
-            .SetOnUpdate(() =>
-            {
-                if (Live())
-                {
-                    KeepCenter(center);
-                }
-            })
-            .SetOnComplete(() =>
-            {
-                if (!Live())
-                {
-                    return;
-                }
-
-                _hammerRb!.Position = BodyLocalPoint(hammerLocalPos);
-                _settleTween = Tween.Value(body, () => NearestEquivalent(bodyRb.Rotation, target), Turn, target, SettleSeconds)
-                    .SetEase(Ease.InOutQuad)
-                    .SetOnUpdate(() =>
-                    {
-                        if (!Live())
-                        {
-                            return;
-                        }
-
-                        KeepCenter(center);
-                        lastPosition = body.Transform.Position;
-                        lastRotation = body.Transform.Rotation;
-                    })
-                    .SetOnComplete(() =>
-                    {
-                        if (generation == _settleGeneration)
-                        {
-                            _settleTween = null;
-                        }
-                    });
-            });
-    }
-
-    /// <summary>Stops the landing settle, if one runs; whatever it scheduled no longer acts.</summary>
-    private void EndSettle()
-    {
-        _settleGeneration++;
-        Tween? running = _settleTween;
-        _settleTween = null;
-        running?.Cancel();
-    }
-
-    /// <summary>Moves the body so that its solid collider's centre stays at <paramref name="center"/>.</summary>
-    private void KeepCenter(Vector2 center)
-    {
-        // a climber killed during the settle tumbles freely instead of being pinned to the landing point
-        if (_bodySolid == null || _bodyRb == null || state == State.Dead)
-        {
-            return;
-        }
-
-        _bodyRb.Position += center - _bodySolid.WorldCenter;
-    }
-
-    /// <summary>The angle equal to <paramref name="current"/> (mod 360) that lies nearest <paramref name="target"/>, so a tween never spins the long way.</summary>
-    private static float NearestEquivalent(float current, float target) => target - MathUtil.DeltaAngle(current, target);
 
     private void StartSomersault()
     {
@@ -739,7 +639,7 @@ public sealed class Character : Component
         return _probe.Touches(trigger.WorldCenter, ClimberProbe.WorldRadius(trigger), trigger.GameObject.Layer);
     }
 
-    private Vector2 BodyLocalPoint(Vector3 local)
+    internal Vector2 BodyLocalPoint(Vector3 local)
     {
         Vector3 p = body.Transform.TransformPoint(local);
         return new Vector2(p.X, p.Y);
@@ -761,81 +661,20 @@ public sealed class Character : Component
         animator?.SetTrigger(trigger);
     }
 
-    private void SetShaftVisible(bool visible)
-    {
-        MeshRenderer? renderer = handle?.Transform.GetChild(0)?.GetChild(0)?.GameObject.GetComponent<MeshRenderer>();
-        if (renderer != null)
-        {
-            renderer.Enabled = visible;
-        }
-    }
-
-    private void SetHeadEffectActive(bool active)
-    {
-        hammer.Transform.GetChild(0)?.GameObject.SetActive(active);
-    }
-
-    private static void SetForearm(GameObject? arm, float xDegrees)
-    {
-        Transform? forearm = arm?.Transform.GetChild(0);
-        if (forearm != null)
-        {
-            forearm.LocalRotation = MathUtil.Euler(xDegrees, 0f, 0f);
-        }
-    }
-
-    private void SetArmsLocal(Quaternion rotation)
-    {
-        if (armLeft != null)
-        {
-            armLeft.Transform.LocalRotation = rotation;
-        }
-
-        if (armRight != null)
-        {
-            armRight.Transform.LocalRotation = rotation;
-        }
-    }
-
     /// <summary>Finds the rigid bodies, ends and solid circles of body and hammer; false while any is missing.</summary>
     private bool ResolveParts()
     {
-        if (_bodyRb != null && _hammerRb != null && _bodyEnd != null && _hammerEnd != null)
+        if (_parts.Complete)
         {
             return true;
         }
 
-        if (body == null || hammer == null)
+        if (body == null || hammer == null || !_parts.Resolve(body, hammer))
         {
             return false;
         }
 
-        _bodyRb = body.GetComponent<RigidBody>();
-        _hammerRb = hammer.GetComponent<RigidBody>();
-        _bodyEnd = body.GetComponent<Hammer>();
-        _hammerEnd = hammer.GetComponent<Hammer>();
-        if (_bodyRb == null || _hammerRb == null || _bodyEnd == null || _hammerEnd == null)
-        {
-            _bodyRb = null;
-            return false;
-        }
-
-        _bodySolid = SolidCircle(body, _bodyEnd.trigger);
-        _hammerSolid = SolidCircle(hammer, _hammerEnd.trigger);
         joint ??= body.GetComponent<DistanceJoint>();
         return true;
-    }
-
-    private static CircleCollider? SolidCircle(GameObject end, CircleCollider trigger)
-    {
-        foreach (CircleCollider c in end.GetComponents<CircleCollider>())
-        {
-            if (c != trigger && !c.IsTrigger)
-            {
-                return c;
-            }
-        }
-
-        return null;
     }
 }

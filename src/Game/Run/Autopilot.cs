@@ -343,11 +343,10 @@ public sealed class Autopilot : Component
             }
         }
 
-        // a stroke that lands on the finish flag's piece ends the level: nothing beats it
-        StrikePlan? finish = plans.Where(p => !_failed.Contains(p.ChargeSteps) && p.Bites && p.Lands && p.LandedOn != null
-                && p.LandedOn.GetComponentInChildren<FinishFlag>(includeInactive: true) != null && Lava(p) == LavaRisk.None)
-            .OrderBy(p => p.ChargeSteps)
-            .FirstOrDefault();
+        // a stroke that lands on the finish flag's piece ends the level: nothing beats it, when a few
+        // neighbouring reaches land there too (a lone one is a near miss waiting to happen)
+        StrikePlan? finish = MiddleOfLongestRun(plans, p => !_failed.Contains(p.ChargeSteps) && p.Bites && p.Lands && p.LandedOn != null
+            && p.LandedOn.GetComponentInChildren<FinishFlag>(includeInactive: true) != null && Lava(p) == LavaRisk.None, minimumRun: 3);
         if (finish != null)
         {
             LastPlan = finish;
@@ -557,6 +556,37 @@ public sealed class Autopilot : Component
         }
 
         return false;
+    }
+
+    /// <summary>The middle plan of the longest run of consecutive reaches that all pass the test, if that run is long enough.</summary>
+    private static StrikePlan? MiddleOfLongestRun(List<StrikePlan> plans, Func<StrikePlan, bool> test, int minimumRun)
+    {
+        int bestStart = -1;
+        int bestLength = 0;
+        for (int i = 0; i < plans.Count;)
+        {
+            if (!test(plans[i]))
+            {
+                i++;
+                continue;
+            }
+
+            int j = i;
+            while (j + 1 < plans.Count && test(plans[j + 1]))
+            {
+                j++;
+            }
+
+            if (j - i + 1 > bestLength)
+            {
+                bestLength = j - i + 1;
+                bestStart = i;
+            }
+
+            i = j + 1;
+        }
+
+        return bestLength >= minimumRun ? plans[bestStart + bestLength / 2] : null;
     }
 
     private bool NeighboursGood(List<StrikePlan> plans, int steps, int need)

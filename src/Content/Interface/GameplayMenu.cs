@@ -238,9 +238,9 @@ public static class GameplayMenu
 
     private static void BuildTutorHand(UiKit kit, UIManager ui, Transform canvas)
     {
-        RectTransform hand = kit.Rect("Tutor Hand", canvas, Bottom, new Vector2(150f, 1060f), new Vector2(200f, 200f));
+        RectTransform hand = kit.Rect("Tutor Hand", canvas, Bottom, new Vector2(150f, 560f), new Vector2(200f, 200f));
         kit.Icon(hand, kit.MenuIcons.Get(MenuIcon.Hand, 256));
-        RectTransform hint = kit.Rect("Hint", hand, Bottom, new Vector2(-150f, -40f), new Vector2(700f, 60f));
+        RectTransform hint = kit.Rect("Hint", hand, Bottom, new Vector2(-150f, 420f), new Vector2(800f, 60f));
         kit.Label(hint, "hold to aim, release to strike", 44f, Color.White, outline: 4f);
         var press = new AnimationClip("press", 1.4f, loop: true)
             .LocalScale(string.Empty, t =>

@@ -25,6 +25,9 @@ public sealed class ButtonsAnimator : Component
 
     private bool _recorded;
 
+    // the moves are the panel's own tweens: others may cancel a button's tweens (a shake) without stranding it
+    private Tween?[] _moves = Array.Empty<Tween?>();
+
     /// <summary>Drops the buttons, slides the texts out, and deactivates the panel once they are gone.</summary>
     public void HidePanel()
     {
@@ -37,7 +40,7 @@ public sealed class ButtonsAnimator : Component
             if (button != null)
             {
                 Tween.Cancel(child);
-                Tween.Move(child, defPos[i] - new Vector2(0f, DropUnits), MoveSeconds).SetEase(Ease.OutQuad);
+                MoveChild(i, defPos[i] - new Vector2(0f, DropUnits), Ease.OutQuad, 0f, null);
                 button.Interactable = false;
             }
             else if (child.GetComponent<Text>() != null)
@@ -62,10 +65,7 @@ public sealed class ButtonsAnimator : Component
             {
                 button.Interactable = false;
                 child.RectTransform!.AnchoredPosition = defPos[i] - new Vector2(0f, DropUnits);
-                Tween.Move(child, defPos[i], MoveSeconds)
-                    .SetEase(Ease.OutQuad)
-                    .SetDelay(i * StaggerSeconds)
-                    .SetOnComplete(() => button.Interactable = true);
+                MoveChild(i, defPos[i], Ease.OutQuad, i * StaggerSeconds, () => button.Interactable = true);
             }
             else
             {
@@ -95,10 +95,26 @@ public sealed class ButtonsAnimator : Component
 
         _recorded = true;
         defPos = new Vector2[Transform.ChildCount];
+        _moves = new Tween?[defPos.Length];
         for (int i = 0; i < defPos.Length; i++)
         {
             defPos[i] = Transform.GetChild(i) is RectTransform rect ? rect.AnchoredPosition : Vector2.Zero;
         }
+    }
+
+    private void MoveChild(int index, Vector2 to, Ease ease, float delay, Action? done)
+    {
+        Tween.Cancel(_moves[index]);
+        RectTransform? rect = Transform.GetChild(index)!.GameObject.RectTransform;
+        if (rect == null)
+        {
+            return;
+        }
+
+        _moves[index] = Tween.Value(GameObject, () => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, MoveSeconds)
+            .SetEase(ease)
+            .SetDelay(delay)
+            .SetOnComplete(done);
     }
 
     private float CanvasWidth()

@@ -64,6 +64,25 @@ public sealed class WidgetTests
         Assert.True(nested.Interactable);
     }
 
+    [Fact]
+    public void A_button_whose_own_tweens_are_cancelled_still_rises_into_place()
+    {
+        using var f = new MenuFixture();
+        RectTransform panel = f.Rect("Panel");
+        panel.GameObject.SetActive(false);
+        Button button = f.Button("Characters", panel, new Vector2(-330f, 700f));
+        panel.GameObject.AddComponent<ButtonsAnimator>();
+        panel.GameObject.SetActive(true);
+        f.Host.StepSeconds(0.05);
+
+        // another widget shakes the button and cancels what it owns
+        Frostpeak.Platform.Tweens.Tween.Cancel(button.GameObject);
+        f.Host.StepSeconds(0.5);
+
+        Assert.Equal(new Vector2(-330f, 700f), button.GameObject.RectTransform!.AnchoredPosition);
+        Assert.True(button.Interactable);
+    }
+
     [Theory]
     [InlineData(0.5f, 300f)]
     [InlineData(-0.4f, 0f)]      // fallen below the start: empty, never a negative width

@@ -239,7 +239,12 @@ public static class GameplayMenu
     private static void BuildTutorHand(UiKit kit, UIManager ui, Transform canvas)
     {
         RectTransform hand = kit.Rect("Tutor Hand", canvas, Bottom, new Vector2(150f, 560f), new Vector2(200f, 200f));
-        kit.Icon(hand, kit.MenuIcons.Get(MenuIcon.Hand, 256));
+
+        // a navy shadow under the white hand, so it reads over snow and ice alike
+        RectTransform shadow = kit.Rect("Shadow", hand, Centre, new Vector2(8f, -10f), new Vector2(212f, 212f));
+        kit.Icon(shadow, kit.MenuIcons.Get(MenuIcon.Hand, 256), MenuStyle.Ink.WithAlpha(0.55f));
+        RectTransform palm = kit.Rect("Palm", hand, Centre, Vector2.Zero, new Vector2(200f, 200f));
+        kit.Icon(palm, kit.MenuIcons.Get(MenuIcon.Hand, 256));
         RectTransform hint = kit.Rect("Hint", hand, Bottom, new Vector2(-150f, 420f), new Vector2(800f, 60f));
         kit.Label(hint, "hold to aim, release to strike", 44f, Color.White, outline: 4f);
         var press = new AnimationClip("press", 1.4f, loop: true)

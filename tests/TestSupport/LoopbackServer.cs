@@ -73,8 +73,10 @@ public sealed class LoopbackServer : IDisposable
             _listener.Stop();
             _listener.Close();
         }
-        catch (ObjectDisposedException)
+        catch (Exception e) when (e is ObjectDisposedException or HttpListenerException)
         {
+            // the managed listener looks its port up again to let it go, and another test's listener
+            // may hold that port by now: the server is stopped either way
         }
     }
 

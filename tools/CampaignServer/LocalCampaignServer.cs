@@ -96,8 +96,10 @@ public sealed class LocalCampaignServer : IDisposable
             _listener.Stop();
             _listener.Close();
         }
-        catch (ObjectDisposedException)
+        catch (Exception e) when (e is ObjectDisposedException or HttpListenerException)
         {
+            // the managed listener looks its port up again to let it go, and another listener may
+            // hold that port by now: the server is stopped either way
         }
     }
 

@@ -193,13 +193,23 @@ public sealed class AdsManager : Component, IAdsManager, ISecondChanceVideo
     {
         _handlers ??= new RewardedHandlers(this);
         _handlers.Attach(rewardedAd ??= Network.RewardedVideo);
+        rewardedAd.OnAdClosed += RewardedVideo_OnAdClosed;
         RequestInterstitial();
         RequestRewardBasedVideo();
     }
 
+    // A watched video is gone: without a new one the next second chance, gem video or doubled gift
+    // would find nothing loaded until the character scene happened to ask for one.
+    public void RewardedVideo_OnAdClosed(object? sender, EventArgs args) => RequestRewardBasedVideo();
+
     protected override void OnDestroy()
     {
         _handlers?.Detach();
+        if (rewardedAd != null)
+        {
+            rewardedAd.OnAdClosed -= RewardedVideo_OnAdClosed;
+        }
+
         if (interstitial != null)
         {
             interstitial.OnAdClosed -= Interstitial_OnAdClosed;

@@ -177,6 +177,22 @@ public sealed class AdsManagerTests
     }
 
     [Fact]
+    public void AWatchedRewardedVideoIsFollowedByANewOne()
+    {
+        using AdsHarness h = AdsHarness.Start();
+        h.StepPastLoads();
+        h.Store.SetString(PrefKeys.AdReward, string.Empty);
+
+        h.WatchUntilRewarded();
+        h.Host.StepSeconds(2);
+        Assert.True(h.Host.LogSink.Contains("HandleRewardBasedVideoClosed event received"));
+        h.StepPastLoads();
+
+        Assert.True(h.Ads.IsRewardedLoaded, "the next second chance or gem video needs a loaded video");
+        h.WatchUntilRewarded();
+    }
+
+    [Fact]
     public void TheRewardedHandlersLogEachEventAndAFailureWithItsMessage()
     {
         using AdsHarness fill = AdsHarness.Start();
@@ -185,7 +201,8 @@ public sealed class AdsManagerTests
         fill.WatchUntilRewarded();
         fill.Host.StepSeconds(2);
         string[] lines = fill.Host.LogSink.Lines.Where(l => l.Contains("HandleRewardBasedVideo")).ToArray();
-        Assert.Equal(new[] { "Loaded", "Opened", "Started", "Closed" }, lines.Select(l => l.Split("HandleRewardBasedVideo")[1].Split(' ')[0]));
+        // the last is the next video, asked for as the watched one closed
+        Assert.Equal(new[] { "Loaded", "Opened", "Started", "Closed", "Loaded" }, lines.Select(l => l.Split("HandleRewardBasedVideo")[1].Split(' ')[0]));
         Assert.All(lines, l => Assert.EndsWith(" event received", l));
 
         using AdsHarness nofill = AdsHarness.Start(AdMode.NoFill);

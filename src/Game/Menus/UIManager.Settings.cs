@@ -238,6 +238,12 @@ public sealed partial class UIManager
             return;
         }
 
+        // the reward is for following the page: a page that did not open pays nothing and keeps its button
+        if (!MenuLinks.Open(Engine, linkKey))
+        {
+            return;
+        }
+
         if (b != null)
         {
             b.Interactable = false;
@@ -247,7 +253,6 @@ public sealed partial class UIManager
         Store.SetInt(PrefKeys.Gems, Store.GetInt(PrefKeys.Gems) + reward);
         run?.RefreshGems();
         GlobalValues.Of(Engine).sfx.PlaySound("gemCollected");
-        MenuLinks.Open(Engine, linkKey);
         GameObject pressed = button;
         button = null;
         Tween.Scale(pressed, 0f, 0.25f).SetEase(Ease.InQuad).SetIgnoreTimeScale().SetOnComplete(() => Engine.Destroy(pressed));

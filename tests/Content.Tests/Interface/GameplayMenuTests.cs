@@ -317,6 +317,24 @@ public sealed class GameplayMenuTests
     }
 
     [Fact]
+    public void A_social_page_that_is_not_configured_opens_nothing_and_pays_nothing()
+    {
+        using MenuScene scene = MenuScene.Start(store =>
+        {
+            Returning(store);
+            store.SetInt(PrefKeys.Gems, 10);
+        });
+
+        scene.Ui.OnInstagram();
+        scene.Host.StepSeconds(0.5);
+
+        Assert.Equal(10, scene.Store.GetInt(PrefKeys.Gems));
+        Assert.False(scene.Store.GetBool(PrefKeys.ClickedInsta));
+        Assert.Empty(scene.Opened.Urls);
+        Assert.NotNull(scene.Engine.Find("Instagram"));
+    }
+
+    [Fact]
     public void A_social_button_pays_once_at_once_and_opens_its_page()
     {
         var links = new Dictionary<string, string> { [MenuLinks.InstagramKey] = "https://example.org/frostpeak-photos" };

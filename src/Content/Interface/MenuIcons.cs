@@ -1,6 +1,7 @@
 using System.Numerics;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Interface;
+using Frostpeak.Content.Sprites;
 using Frostpeak.Platform.Rendering;
 
 namespace Frostpeak.Content.Interface;
@@ -11,8 +12,6 @@ namespace Frostpeak.Content.Interface;
 /// </summary>
 public sealed class MenuIcons
 {
-    private static readonly Color s_white = Color.White;
-
     private readonly Dictionary<(MenuIcon Icon, int Size), Sprite> _made = new();
 
     public Sprite Get(MenuIcon icon, int size = 128)
@@ -108,42 +107,15 @@ public sealed class MenuIcons
                 break;
         }
 
-        return painter.ToSprite($"menu icon {icon} {size}", s_white.WithAlpha(0f));
+        return painter.ToSprite($"menu icon {icon} {size}", Color.White.WithAlpha(0f));
     }
 
-    /// <summary>Draws in a unit square scaled to the icon's size.</summary>
-    private sealed class Pen
+    /// <summary>The set's own shapes on the shared pen.</summary>
+    private sealed class Pen : IconPen
     {
-        private readonly ShapePainter _painter;
-        private readonly float _size;
-
         public Pen(ShapePainter painter, float size)
+            : base(painter, size)
         {
-            _painter = painter;
-            _size = size;
-        }
-
-        public void Line(float x0, float y0, float x1, float y1, float width) =>
-            _painter.StrokeLine(P(x0, y0), P(x1, y1), width * _size, s_white);
-
-        public void Polyline(float width, params (float X, float Y)[] points) =>
-            _painter.StrokePolyline(points.Select(p => P(p.X, p.Y)).ToList(), width * _size, s_white);
-
-        public void Polygon(params (float X, float Y)[] points) =>
-            _painter.FillPolygon(points.Select(p => P(p.X, p.Y)).ToArray(), s_white);
-
-        public void Box(float x0, float y0, float x1, float y1, float radius) =>
-            _painter.FillRoundedRect(Rect.FromMinMax(P(x0, y0), P(x1, y1)), radius * _size, s_white);
-
-        public void Disc(float x, float y, float radius) => _painter.FillCircle(P(x, y), radius * _size, s_white);
-
-        public void Ring(float x, float y, float outer, float inner) => _painter.FillRing(P(x, y), outer * _size, inner * _size, s_white);
-
-        public void Erase(Action shapes)
-        {
-            _painter.Erasing = true;
-            shapes();
-            _painter.Erasing = false;
         }
 
         public void Heart()
@@ -173,8 +145,8 @@ public sealed class MenuIcons
         {
             Polygon((0.28f, 0.82f), (0.72f, 0.82f), (0.66f, 0.50f), (0.50f, 0.40f), (0.34f, 0.50f));
             Disc(0.5f, 0.56f, 0.16f);
-            _painter.StrokeArc(P(0.28f, 0.68f), 0.10f * _size, 0.05f * _size, 90f, 270f, s_white);
-            _painter.StrokeArc(P(0.72f, 0.68f), 0.10f * _size, 0.05f * _size, -90f, 90f, s_white);
+            Painter.StrokeArc(P(0.28f, 0.68f), 0.10f * Size, 0.05f * Size, 90f, 270f, White);
+            Painter.StrokeArc(P(0.72f, 0.68f), 0.10f * Size, 0.05f * Size, -90f, 90f, White);
             Box(0.45f, 0.26f, 0.55f, 0.42f, 0.01f);
             Box(0.30f, 0.14f, 0.70f, 0.26f, 0.03f);
         }
@@ -202,6 +174,5 @@ public sealed class MenuIcons
             Polygon((0.36f, 0.56f), (0.50f, 0.90f), (0.62f, 0.86f), (0.60f, 0.56f));
         }
 
-        private Vector2 P(float x, float y) => new(x * _size, y * _size);
     }
 }

@@ -12,7 +12,6 @@ namespace Frostpeak.Content.Sprites;
 /// </summary>
 public sealed class IconFactory
 {
-    private static readonly Color s_white = Color.White;
     private static readonly Color s_gem = Color.FromHex("#3DE0C8");
     private static readonly Color s_gemLight = Color.FromHex("#9FF3E6");
     private static readonly Color s_gemDark = Color.FromHex("#1FA596");
@@ -59,7 +58,7 @@ public sealed class IconFactory
                 pen.Gift();
                 break;
             case Icon.Play:
-                pen.Polygon(s_white, (0.36f, 0.24f), (0.36f, 0.76f), (0.78f, 0.5f));
+                pen.Polygon(Color.White, (0.36f, 0.24f), (0.36f, 0.76f), (0.78f, 0.5f));
                 pen.Outline(0.07f, (0.36f, 0.24f), (0.36f, 0.76f), (0.78f, 0.5f));
                 break;
             case Icon.ArrowLeft:
@@ -82,41 +81,17 @@ public sealed class IconFactory
                 break;
         }
 
-        Color bleed = icon == Icon.Gem ? s_gem.WithAlpha(0f) : s_white.WithAlpha(0f);
+        Color bleed = icon == Icon.Gem ? s_gem.WithAlpha(0f) : Color.White.WithAlpha(0f);
         return painter.ToSprite($"icon {icon} {size}", bleed);
     }
 
-    /// <summary>Draws in a unit square scaled to the icon's size.</summary>
-    private sealed class Pen
+    /// <summary>The set's own shapes on the shared pen.</summary>
+    private sealed class Pen : IconPen
     {
-        private readonly ShapePainter _painter;
-        private readonly float _size;
-
         public Pen(ShapePainter painter, float size)
+            : base(painter, size)
         {
-            _painter = painter;
-            _size = size;
         }
-
-        public void Line(float x0, float y0, float x1, float y1, float width) =>
-            _painter.StrokeLine(P(x0, y0), P(x1, y1), width * _size, s_white);
-
-        public void Arc(float cx, float cy, float radius, float width, float from, float to) =>
-            _painter.StrokeArc(P(cx, cy), radius * _size, width * _size, from, to, s_white);
-
-        public void Polygon(Color color, params (float X, float Y)[] points) =>
-            _painter.FillPolygon(points.Select(p => P(p.X, p.Y)).ToArray(), color);
-
-        /// <summary>A closed outline with round corners (softens a filled polygon's corners).</summary>
-        public void Outline(float width, params (float X, float Y)[] points)
-        {
-            var closed = points.Select(p => P(p.X, p.Y)).ToList();
-            closed.Add(closed[0]);
-            _painter.StrokePolyline(closed, width * _size, s_white);
-        }
-
-        public void Box(float x0, float y0, float x1, float y1, float radius, Color color) =>
-            _painter.FillRoundedRect(Rect.FromMinMax(P(x0, y0), P(x1, y1)), radius * _size, color);
 
         public void Gear()
         {
@@ -132,26 +107,26 @@ public sealed class IconFactory
                 outline.Add(Polar(a + step * 0.30f, 0.33f));
             }
 
-            _painter.FillPolygon(outline, s_white);
-            _painter.FillCircle(P(0.5f, 0.5f), 0.35f * _size, s_white);
-            _painter.Erasing = true;
-            _painter.FillCircle(P(0.5f, 0.5f), 0.13f * _size, s_white);
-            _painter.Erasing = false;
+            Painter.FillPolygon(outline, White);
+            Painter.FillCircle(P(0.5f, 0.5f), 0.35f * Size, White);
+            Painter.Erasing = true;
+            Painter.FillCircle(P(0.5f, 0.5f), 0.13f * Size, White);
+            Painter.Erasing = false;
         }
 
         public void Speaker()
         {
-            Box(0.14f, 0.38f, 0.32f, 0.62f, 0.03f, s_white);
-            Polygon(s_white, (0.28f, 0.38f), (0.50f, 0.19f), (0.50f, 0.81f), (0.28f, 0.62f));
+            Box(0.14f, 0.38f, 0.32f, 0.62f, 0.03f, White);
+            Polygon(White, (0.28f, 0.38f), (0.50f, 0.19f), (0.50f, 0.81f), (0.28f, 0.62f));
             Outline(0.04f, (0.28f, 0.38f), (0.50f, 0.19f), (0.50f, 0.81f), (0.28f, 0.62f));
         }
 
         public void Vibration()
         {
-            Box(0.35f, 0.16f, 0.65f, 0.84f, 0.07f, s_white);
-            _painter.Erasing = true;
-            Box(0.40f, 0.27f, 0.60f, 0.75f, 0.02f, s_white);
-            _painter.Erasing = false;
+            Box(0.35f, 0.16f, 0.65f, 0.84f, 0.07f, White);
+            Painter.Erasing = true;
+            Box(0.40f, 0.27f, 0.60f, 0.75f, 0.02f, White);
+            Painter.Erasing = false;
             Line(0.47f, 0.215f, 0.53f, 0.215f, 0.035f);
             Zigzag(0.25f, -1f);
             Zigzag(0.75f, 1f);
@@ -159,16 +134,16 @@ public sealed class IconFactory
 
         public void Gift()
         {
-            Box(0.18f, 0.12f, 0.82f, 0.55f, 0.03f, s_white);
-            Box(0.12f, 0.55f, 0.88f, 0.69f, 0.03f, s_white);
-            _painter.Erasing = true;
-            Box(0.10f, 0.535f, 0.90f, 0.565f, 0f, s_white);
-            Box(0.415f, 0.10f, 0.445f, 0.70f, 0f, s_white);
-            Box(0.555f, 0.10f, 0.585f, 0.70f, 0f, s_white);
-            _painter.Erasing = false;
-            _painter.FillRing(P(0.39f, 0.78f), 0.10f * _size, 0.05f * _size, s_white);
-            _painter.FillRing(P(0.61f, 0.78f), 0.10f * _size, 0.05f * _size, s_white);
-            _painter.FillCircle(P(0.5f, 0.72f), 0.045f * _size, s_white);
+            Box(0.18f, 0.12f, 0.82f, 0.55f, 0.03f, White);
+            Box(0.12f, 0.55f, 0.88f, 0.69f, 0.03f, White);
+            Painter.Erasing = true;
+            Box(0.10f, 0.535f, 0.90f, 0.565f, 0f, White);
+            Box(0.415f, 0.10f, 0.445f, 0.70f, 0f, White);
+            Box(0.555f, 0.10f, 0.585f, 0.70f, 0f, White);
+            Painter.Erasing = false;
+            Painter.FillRing(P(0.39f, 0.78f), 0.10f * Size, 0.05f * Size, White);
+            Painter.FillRing(P(0.61f, 0.78f), 0.10f * Size, 0.05f * Size, White);
+            Painter.FillCircle(P(0.5f, 0.72f), 0.045f * Size, White);
         }
 
         public void Arrow(bool mirror)
@@ -186,7 +161,7 @@ public sealed class IconFactory
             Polygon(s_gemLight, tl, tr, r, l);
             Polygon(s_gemDark, r, bottom, (0.62f, 0.56f));
             Polygon(s_gem, (0.38f, 0.56f), (0.62f, 0.56f), bottom);
-            Polygon(s_white.WithAlpha(0.9f), (0.30f, 0.70f), (0.42f, 0.72f), (0.30f, 0.60f));
+            Polygon(White.WithAlpha(0.9f), (0.30f, 0.70f), (0.42f, 0.72f), (0.30f, 0.60f));
         }
 
         public void Restart()
@@ -201,18 +176,18 @@ public sealed class IconFactory
             Vector2 tip = centre + radial * radius + tangent * 0.17f;
             Vector2 outer = centre + radial * (radius + 0.13f);
             Vector2 inner = centre + radial * (radius - 0.13f);
-            Polygon(s_white, (outer.X, outer.Y), (tip.X, tip.Y), (inner.X, inner.Y));
+            Polygon(White, (outer.X, outer.Y), (tip.X, tip.Y), (inner.X, inner.Y));
         }
 
         public void Home()
         {
-            Polygon(s_white, (0.10f, 0.52f), (0.5f, 0.87f), (0.90f, 0.52f));
+            Polygon(White, (0.10f, 0.52f), (0.5f, 0.87f), (0.90f, 0.52f));
             Outline(0.05f, (0.10f, 0.52f), (0.5f, 0.87f), (0.90f, 0.52f));
-            Box(0.23f, 0.14f, 0.77f, 0.56f, 0.03f, s_white);
-            Box(0.65f, 0.62f, 0.76f, 0.82f, 0.01f, s_white);
-            _painter.Erasing = true;
-            Box(0.43f, 0.10f, 0.57f, 0.36f, 0.03f, s_white);
-            _painter.Erasing = false;
+            Box(0.23f, 0.14f, 0.77f, 0.56f, 0.03f, White);
+            Box(0.65f, 0.62f, 0.76f, 0.82f, 0.01f, White);
+            Painter.Erasing = true;
+            Box(0.43f, 0.10f, 0.57f, 0.36f, 0.03f, White);
+            Painter.Erasing = false;
         }
 
         public void Star()
@@ -225,9 +200,9 @@ public sealed class IconFactory
                 points.Add(P(0.5f + radius * MathF.Cos(a), 0.47f + radius * MathF.Sin(a)));
             }
 
-            _painter.FillPolygon(points, s_white);
+            Painter.FillPolygon(points, White);
             points.Add(points[0]);
-            _painter.StrokePolyline(points, 0.035f * _size, s_white);
+            Painter.StrokePolyline(points, 0.035f * Size, White);
         }
 
         private void Zigzag(float x, float side)
@@ -238,11 +213,10 @@ public sealed class IconFactory
                 points.Add(P(x + side * (i % 2 == 0 ? 0f : 0.06f), 0.30f + i * 0.10f));
             }
 
-            _painter.StrokePolyline(points, 0.05f * _size, s_white);
+            Painter.StrokePolyline(points, 0.05f * Size, White);
         }
 
         private Vector2 Polar(float angle, float radius) => P(0.5f + radius * MathF.Cos(angle), 0.5f + radius * MathF.Sin(angle));
 
-        private Vector2 P(float x, float y) => new(x * _size, y * _size);
     }
 }

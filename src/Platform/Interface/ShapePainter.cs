@@ -10,11 +10,17 @@ namespace Frostpeak.Platform.Interface;
 /// are pixels with y up from the lower-left, like <see cref="Texture2D"/>. Each shape's edge coverage
 /// comes from its signed distance, so edges stay smooth at any size. In <see cref="Erasing"/> mode a
 /// shape cuts its coverage out of what is there.
+/// The shapes are kept as they are given and painted only when pixels are first needed: a texture
+/// from <see cref="ToTexture"/> is painted on a pool thread right away (or by its first reader), so
+/// building an interface does not wait for its pictures.
 /// </summary>
 public sealed class ShapePainter
 {
-    // premultiplied RGBA
-    private readonly float[] _pixels;
+    private readonly List<Action<Canvas>> _shapes = new();
+
+    // what GetPixel reads: the shapes painted so far, made on first use
+    private Canvas? _canvas;
+    private int _painted;
 
     public ShapePainter(int width, int height)
     {
@@ -25,7 +31,6 @@ public sealed class ShapePainter
 
         Width = width;
         Height = height;
-        _pixels = new float[width * height * 4];
     }
 
     public int Width { get; }
@@ -37,21 +42,21 @@ public sealed class ShapePainter
 
     public void FillCircle(Vector2 centre, float radius, Color color)
     {
-        Paint(Bounds(centre, radius + 1), color, p => Vector2.Distance(p, centre) - radius);
+        Add(c => c.Paint(Bounds(centre, radius + 1), color, p => Vector2.Distance(p, centre) - radius));
     }
 
     public void FillRing(Vector2 centre, float outerRadius, float innerRadius, Color color)
     {
-        Paint(Bounds(centre, outerRadius + 1), color, p =>
+        Add(c => c.Paint(Bounds(centre, outerRadius + 1), color, p =>
         {
             float d = Vector2.Distance(p, centre);
             return MathF.Max(d - outerRadius, innerRadius - d);
-        });
+        }));
     }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
-        Paint(Grow(rect, 1), color, p => RoundedRectDistance(p, rect, radius));
+        Add(c => c.Paint(Grow(rect, 1), color, p => RoundedRectDistance(p, rect, radius)));
     }
 
     /// <summary>A blurred rounded rectangle: full strength well inside, fading out over <paramref name="blur"/> pixels past the edge.</summary>
@@ -59,12 +64,12 @@ public sealed class ShapePainter
     {
         blur = MathF.Max(1f, blur);
         Rect area = Grow(rect, blur + 1);
-        PaintCoverage(area, color, p =>
+        Add(c => c.PaintCoverage(area, color, p =>
         {
             float d = RoundedRectDistance(p, rect, radius);
             float t = Math.Clamp((d + blur * 0.5f) / (blur * 1.5f), 0f, 1f);
             return 1f - t * t * (3f - 2f * t);
-        });
+        }));
     }
 
     /// <summary>A line of that width with round ends.</summary>
@@ -72,17 +77,19 @@ public sealed class ShapePainter
     {
         float half = width * 0.5f;
         Rect area = Rect.FromMinMax(Vector2.Min(a, b) - new Vector2(half + 1), Vector2.Max(a, b) + new Vector2(half + 1));
-        Paint(area, color, p => SegmentDistance(p, a, b) - half);
+        Add(c => c.Paint(area, color, p => SegmentDistance(p, a, b) - half));
     }
 
     /// <summary>Connected segments through the points, round joins and ends.</summary>
-    public void StrokePolyline(IReadOnlyList<Vector2> points, float width, Color color)
+    public void StrokePolyline(IReadOnlyList<Vector2> given, float width, Color color)
     {
-        if (points.Count < 2)
+        if (given.Count < 2)
         {
             return;
         }
 
+        // the caller may go on changing its list
+        Vector2[] points = given.ToArray();
         float half = width * 0.5f;
         Vector2 min = points[0];
         Vector2 max = points[0];
@@ -92,16 +99,16 @@ public sealed class ShapePainter
             max = Vector2.Max(max, p);
         }
 
-        Paint(Rect.FromMinMax(min - new Vector2(half + 1), max + new Vector2(half + 1)), color, p =>
+        Add(c => c.Paint(Rect.FromMinMax(min - new Vector2(half + 1), max + new Vector2(half + 1)), color, p =>
         {
             float best = float.MaxValue;
-            for (int i = 0; i + 1 < points.Count; i++)
+            for (int i = 0; i + 1 < points.Length; i++)
             {
                 best = MathF.Min(best, SegmentDistance(p, points[i], points[i + 1]));
             }
 
             return best - half;
-        });
+        }));
     }
 
     /// <summary>An arc of a circle from one angle to another (degrees, counter-clockwise from +x), round ends.</summary>
@@ -112,7 +119,7 @@ public sealed class ShapePainter
         float span = MathF.Abs(toDegrees - fromDegrees) * MathUtil.Deg2Rad;
         Vector2 endA = centre + radius * new Vector2(MathF.Cos(start), MathF.Sin(start));
         Vector2 endB = centre + radius * new Vector2(MathF.Cos(start + span), MathF.Sin(start + span));
-        Paint(Bounds(centre, radius + half + 1), color, p =>
+        Add(c => c.Paint(Bounds(centre, radius + half + 1), color, p =>
         {
             Vector2 v = p - centre;
             float angle = MathF.Atan2(v.Y, v.X) - start;
@@ -128,17 +135,19 @@ public sealed class ShapePainter
             }
 
             return MathF.Min(Vector2.Distance(p, endA), Vector2.Distance(p, endB)) - half;
-        });
+        }));
     }
 
     /// <summary>A polygon (even-odd filling, so an inner outline listed as a second polygon makes no hole; use erasing for holes).</summary>
-    public void FillPolygon(IReadOnlyList<Vector2> points, Color color)
+    public void FillPolygon(IReadOnlyList<Vector2> given, Color color)
     {
-        if (points.Count < 3)
+        if (given.Count < 3)
         {
             return;
         }
 
+        // the caller may go on changing its list
+        Vector2[] points = given.ToArray();
         Vector2 min = points[0];
         Vector2 max = points[0];
         foreach (Vector2 p in points)
@@ -147,11 +156,11 @@ public sealed class ShapePainter
             max = Vector2.Max(max, p);
         }
 
-        Paint(Rect.FromMinMax(min - Vector2.One, max + Vector2.One), color, p =>
+        Add(c => c.Paint(Rect.FromMinMax(min - Vector2.One, max + Vector2.One), color, p =>
         {
             float best = float.MaxValue;
             bool inside = false;
-            for (int i = 0, j = points.Count - 1; i < points.Count; j = i++)
+            for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
             {
                 Vector2 a = points[i];
                 Vector2 b = points[j];
@@ -163,30 +172,22 @@ public sealed class ShapePainter
             }
 
             return inside ? -best : best;
-        });
+        }));
     }
 
     /// <summary>Multiplies the colour of everything painted so far (a tint keeps the coverage).</summary>
-    public void Tint(Color color)
-    {
-        for (int i = 0; i < _pixels.Length; i += 4)
-        {
-            _pixels[i] *= color.R;
-            _pixels[i + 1] *= color.G;
-            _pixels[i + 2] *= color.B;
-            _pixels[i + 3] *= color.A;
-            _pixels[i] *= color.A;
-            _pixels[i + 1] *= color.A;
-            _pixels[i + 2] *= color.A;
-        }
-    }
+    public void Tint(Color color) => _shapes.Add(c => c.Tint(color));
 
     /// <summary>The painted straight-alpha colour at a pixel.</summary>
     public Color GetPixel(int x, int y)
     {
-        int i = (Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)) * 4;
-        float a = _pixels[i + 3];
-        return a <= 0f ? Color.Clear : new Color(_pixels[i] / a, _pixels[i + 1] / a, _pixels[i + 2] / a, a);
+        _canvas ??= new Canvas(Width, Height);
+        for (; _painted < _shapes.Count; _painted++)
+        {
+            _shapes[_painted](_canvas);
+        }
+
+        return _canvas.GetPixel(x, y);
     }
 
     /// <summary>
@@ -195,28 +196,21 @@ public sealed class ShapePainter
     /// </summary>
     public Texture2D ToTexture(string name = "", Color? bleed = null)
     {
-        var texture = new Texture2D(Width, Height) { Name = name };
-        Span<byte> target = texture.PixelBuffer;
+        Action<Canvas>[] shapes = _shapes.ToArray();
+        int width = Width;
+        int height = Height;
         Color fill = bleed ?? Color.White;
-        for (int i = 0; i < _pixels.Length; i += 4)
+        var texture = Texture2D.Painted(width, height, target =>
         {
-            float a = Math.Clamp(_pixels[i + 3], 0f, 1f);
-            if (a <= 1e-4f)
+            var canvas = new Canvas(width, height);
+            foreach (Action<Canvas> shape in shapes)
             {
-                target[i] = ToByte(fill.R);
-                target[i + 1] = ToByte(fill.G);
-                target[i + 2] = ToByte(fill.B);
-                target[i + 3] = 0;
-                continue;
+                shape(canvas);
             }
 
-            target[i] = ToByte(_pixels[i] / a);
-            target[i + 1] = ToByte(_pixels[i + 1] / a);
-            target[i + 2] = ToByte(_pixels[i + 2] / a);
-            target[i + 3] = ToByte(a);
-        }
-
-        texture.Apply();
+            canvas.WriteTo(target, fill);
+        }, name);
+        texture.MakeInBackground();
         return texture;
     }
 
@@ -244,48 +238,121 @@ public sealed class ShapePainter
 
     private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    /// <summary>Paints by signed distance: inside negative; coverage ramps over one pixel at the edge.</summary>
-    private void Paint(Rect area, Color color, Func<Vector2, float> distance)
+    /// <summary>Keeps a shape with the erasing mode of the moment it was given.</summary>
+    private void Add(Action<Canvas> paint)
     {
-        PaintCoverage(area, color, p => Math.Clamp(0.5f - distance(p), 0f, 1f));
+        bool erasing = Erasing;
+        _shapes.Add(c =>
+        {
+            c.Erasing = erasing;
+            paint(c);
+        });
     }
 
-    private void PaintCoverage(Rect area, Color color, Func<Vector2, float> coverage)
+    /// <summary>The premultiplied RGBA pixels the shapes are painted into.</summary>
+    private sealed class Canvas
     {
-        int x0 = Math.Max(0, (int)MathF.Floor(area.X));
-        int y0 = Math.Max(0, (int)MathF.Floor(area.Y));
-        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(area.XMax));
-        int y1 = Math.Min(Height - 1, (int)MathF.Ceiling(area.YMax));
-        for (int y = y0; y <= y1; y++)
+        private readonly float[] _pixels;
+
+        public Canvas(int width, int height)
         {
-            for (int x = x0; x <= x1; x++)
+            Width = width;
+            Height = height;
+            _pixels = new float[width * height * 4];
+        }
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        public bool Erasing { get; set; }
+
+        public void Tint(Color color)
+        {
+            for (int i = 0; i < _pixels.Length; i += 4)
             {
-                float c = coverage(new Vector2(x + 0.5f, y + 0.5f));
-                if (c <= 0f)
-                {
-                    continue;
-                }
-
-                int i = (y * Width + x) * 4;
-                if (Erasing)
-                {
-                    float keep = 1f - c * color.A;
-                    _pixels[i] *= keep;
-                    _pixels[i + 1] *= keep;
-                    _pixels[i + 2] *= keep;
-                    _pixels[i + 3] *= keep;
-                    continue;
-                }
-
-                float a = c * color.A;
-                float rest = 1f - a;
-                _pixels[i] = color.R * a + _pixels[i] * rest;
-                _pixels[i + 1] = color.G * a + _pixels[i + 1] * rest;
-                _pixels[i + 2] = color.B * a + _pixels[i + 2] * rest;
-                _pixels[i + 3] = a + _pixels[i + 3] * rest;
+                _pixels[i] *= color.R;
+                _pixels[i + 1] *= color.G;
+                _pixels[i + 2] *= color.B;
+                _pixels[i + 3] *= color.A;
+                _pixels[i] *= color.A;
+                _pixels[i + 1] *= color.A;
+                _pixels[i + 2] *= color.A;
             }
         }
+
+        public Color GetPixel(int x, int y)
+        {
+            int i = (Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)) * 4;
+            float a = _pixels[i + 3];
+            return a <= 0f ? Color.Clear : new Color(_pixels[i] / a, _pixels[i + 1] / a, _pixels[i + 2] / a, a);
+        }
+
+        /// <summary>Straight-alpha bytes; fully transparent pixels take the bleed colour.</summary>
+        public void WriteTo(Span<byte> target, Color fill)
+        {
+            for (int i = 0; i < _pixels.Length; i += 4)
+            {
+                float a = Math.Clamp(_pixels[i + 3], 0f, 1f);
+                if (a <= 1e-4f)
+                {
+                    target[i] = ToByte(fill.R);
+                    target[i + 1] = ToByte(fill.G);
+                    target[i + 2] = ToByte(fill.B);
+                    target[i + 3] = 0;
+                    continue;
+                }
+
+                target[i] = ToByte(_pixels[i] / a);
+                target[i + 1] = ToByte(_pixels[i + 1] / a);
+                target[i + 2] = ToByte(_pixels[i + 2] / a);
+                target[i + 3] = ToByte(a);
+            }
+        }
+
+        /// <summary>Paints by signed distance: inside negative; coverage ramps over one pixel at the edge.</summary>
+        public void Paint(Rect area, Color color, Func<Vector2, float> distance)
+        {
+            PaintCoverage(area, color, p => Math.Clamp(0.5f - distance(p), 0f, 1f));
+        }
+
+        public void PaintCoverage(Rect area, Color color, Func<Vector2, float> coverage)
+        {
+            int x0 = Math.Max(0, (int)MathF.Floor(area.X));
+            int y0 = Math.Max(0, (int)MathF.Floor(area.Y));
+            int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(area.XMax));
+            int y1 = Math.Min(Height - 1, (int)MathF.Ceiling(area.YMax));
+            for (int y = y0; y <= y1; y++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    float c = coverage(new Vector2(x + 0.5f, y + 0.5f));
+                    if (c <= 0f)
+                    {
+                        continue;
+                    }
+
+                    int i = (y * Width + x) * 4;
+                    if (Erasing)
+                    {
+                        float keep = 1f - c * color.A;
+                        _pixels[i] *= keep;
+                        _pixels[i + 1] *= keep;
+                        _pixels[i + 2] *= keep;
+                        _pixels[i + 3] *= keep;
+                        continue;
+                    }
+
+                    float a = c * color.A;
+                    float rest = 1f - a;
+                    _pixels[i] = color.R * a + _pixels[i] * rest;
+                    _pixels[i + 1] = color.G * a + _pixels[i + 1] * rest;
+                    _pixels[i + 2] = color.B * a + _pixels[i + 2] * rest;
+                    _pixels[i + 3] = a + _pixels[i + 3] * rest;
+                }
+            }
+        }
+
+        private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
     }
 }

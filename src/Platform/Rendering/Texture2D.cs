@@ -10,9 +10,14 @@ namespace Frostpeak.Platform.Rendering;
 /// </summary>
 public sealed class Texture2D
 {
-    private readonly byte[] _pixels;
+    private readonly Lazy<byte[]> _pixels;
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32)
+        : this(width, height, format, null)
+    {
+    }
+
+    private Texture2D(int width, int height, TextureFormat format, Action<Span<byte>>? paint)
     {
         if (width <= 0 || height <= 0)
         {
@@ -22,7 +27,19 @@ public sealed class Texture2D
         Width = width;
         Height = height;
         Format = format;
-        _pixels = new byte[checked(width * height * 4)];
+        int length = checked(width * height * 4);
+        if (paint == null)
+        {
+            _pixels = new Lazy<byte[]>(new byte[length]);
+            return;
+        }
+
+        _pixels = new Lazy<byte[]>(() =>
+        {
+            var pixels = new byte[length];
+            paint(pixels);
+            return pixels;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public int Width { get; }
@@ -38,10 +55,40 @@ public sealed class Texture2D
     public int Version { get; private set; }
 
     /// <summary>RGBA bytes, bottom row first.</summary>
-    public ReadOnlySpan<byte> Pixels => _pixels;
+    public ReadOnlySpan<byte> Pixels => _pixels.Value;
 
     /// <summary>Direct access for bulk writers (decoders, screen capture); call <see cref="Apply"/> after.</summary>
-    public Span<byte> PixelBuffer => _pixels;
+    public Span<byte> PixelBuffer => _pixels.Value;
+
+    /// <summary>Whether the pixels exist yet (a painted texture makes them on first need).</summary>
+    public bool IsMade => _pixels.IsValueCreated;
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> writes (RGBA, bottom row first) when they are
+    /// first needed, once, on whichever thread needs them first: a picture made in code costs nothing
+    /// until it is drawn or read, and can be made ahead on a worker with <see cref="MakeInBackground"/>.
+    /// </summary>
+    public static Texture2D Painted(int width, int height, Action<Span<byte>> paint, string name = "")
+    {
+        var texture = new Texture2D(width, height, TextureFormat.Rgba32, paint) { Name = name };
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Makes the pixels now.</summary>
+    public void Make() => _ = _pixels.Value;
+
+    /// <summary>
+    /// Starts making the pixels on a pool thread; a reader that comes first makes them itself and
+    /// the worker then finds them made.
+    /// </summary>
+    public void MakeInBackground()
+    {
+        if (!_pixels.IsValueCreated)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static texture => MakeQuietly(texture), this, preferLocal: false);
+        }
+    }
 
     /// <summary>Decodes image bytes; none, with a log line, when they are not an image.</summary>
     public static Texture2D? FromPngBytes(byte[] bytes, Log? log = null) => FromImageBytes(bytes, log, "image bytes");
@@ -80,7 +127,8 @@ public sealed class Texture2D
     public Color GetPixel(int x, int y)
     {
         int i = Index(Math.Clamp(x, 0, Width - 1), Math.Clamp(y, 0, Height - 1));
-        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
+        byte[] pixels = _pixels.Value;
+        return new Color(pixels[i] / 255f, pixels[i + 1] / 255f, pixels[i + 2] / 255f, pixels[i + 3] / 255f);
     }
 
     /// <summary>Sets a pixel (outside the image: ignored); call <see cref="Apply"/> when done.</summary>
@@ -96,7 +144,7 @@ public sealed class Texture2D
 
     public void Fill(Color color)
     {
-        for (int i = 0; i < _pixels.Length; i += 4)
+        for (int i = 0; i < _pixels.Value.Length; i += 4)
         {
             WriteColor(i, color);
         }
@@ -131,14 +179,27 @@ public sealed class Texture2D
 
     public override string ToString() => $"Texture2D {Name} {Width}x{Height} {Format}";
 
+    private static void MakeQuietly(Texture2D texture)
+    {
+        try
+        {
+            texture.Make();
+        }
+        catch (Exception)
+        {
+            // the reader that needs the pixels meets the same failure where it can report it
+        }
+    }
+
     private int Index(int x, int y) => (y * Width + x) * 4;
 
     private void WriteColor(int i, Color color)
     {
-        _pixels[i] = ToByte(color.R);
-        _pixels[i + 1] = ToByte(color.G);
-        _pixels[i + 2] = ToByte(color.B);
-        _pixels[i + 3] = Format == TextureFormat.Rgb24 ? (byte)255 : ToByte(color.A);
+        byte[] pixels = _pixels.Value;
+        pixels[i] = ToByte(color.R);
+        pixels[i + 1] = ToByte(color.G);
+        pixels[i + 2] = ToByte(color.B);
+        pixels[i + 3] = Format == TextureFormat.Rgb24 ? (byte)255 : ToByte(color.A);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

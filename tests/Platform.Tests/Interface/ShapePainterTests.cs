@@ -96,6 +96,37 @@ public sealed class ShapePainterTests
     }
 
     [Fact]
+    public void ATextureShowsTheShapesAsTheyWereGivenWhateverTheCallerDoesAfter()
+    {
+        var p = new ShapePainter(32, 32);
+        var points = new List<Vector2> { new(2, 2), new(30, 2), new(16, 30) };
+        p.FillPolygon(points, Color.White);
+        p.FillCircle(new Vector2(16, 12), 8f, Color.Red);
+        p.Erasing = true;
+        p.FillCircle(new Vector2(16, 12), 3f, Color.White);
+        p.Erasing = false;
+
+        Texture2D before = p.ToTexture();
+
+        // after the texture was taken: the list changes, more shapes come, erasing is left on
+        points.Clear();
+        points.Add(new Vector2(0, 0));
+        p.Erasing = true;
+        p.FillCircle(new Vector2(16, 24), 6f, Color.White);
+        Texture2D after = p.ToTexture();
+
+        // the triangle's tip, the red ring around the erased hole
+        Assert.Equal(1f, before.GetPixel(16, 24).A);
+        Assert.Equal(0f, before.GetPixel(16, 12).A);
+        Assert.Equal(1f, before.GetPixel(16, 17).R, 2);
+        Assert.Equal(0f, before.GetPixel(16, 17).G, 2);
+        Assert.Equal(0f, after.GetPixel(16, 24).A);
+        Assert.Equal(1f, after.GetPixel(16, 17).A);
+        Assert.Equal(p.GetPixel(16, 24), Color.Clear);
+        Assert.Equal(before.Width, after.Width);
+    }
+
+    [Fact]
     public void RoundedPanelIsSlicedAroundItsCornersAndShadow()
     {
         SlicedSprite panel = UiSprites.RoundedPanel(20f, Color.White, shadow: 10f);

@@ -13,7 +13,10 @@ namespace Frostpeak.Content.Terrain;
 /// score marks' strict comparison always finds a piece), letter (a level that is a multiple of 3, and
 /// the endless course, has an ice or stone piece above the highest letter height), cave (origin on the
 /// entry floor, first floor not spikes, exit a spike bed), gem (its snap finds two consecutive top
-/// points), name (the packet is named as its file).
+/// points), name (the packet is named as its file), top-grade (every top segment climbs at least 1
+/// in 20: no flat or level shelf), reach (from every place a climber can rest a stroke climbs; see
+/// <see cref="StrokeReach"/>: a level after the starting area up to its finish piece, a cave up to
+/// its exit, an endless packet followed by every packet that can come after it in a course).
 /// </summary>
 public static class PacketChecker
 {
@@ -23,6 +26,12 @@ public static class PacketChecker
 
     /// <summary>How close to a whole number a joint may come.</summary>
     public const float JointMargin = 0.05f;
+
+    /// <summary>Least rise per unit of run of any top segment.</summary>
+    public const float MinimumGrade = 0.05f;
+
+    /// <summary>Places on pieces ending this close (in x) to a packet's upper end depend on what follows it.</summary>
+    public const float SeamReach = 8f;
 
     public static IReadOnlyList<string> Check(IEnumerable<PacketFile> files)
     {
@@ -48,6 +57,7 @@ public static class PacketChecker
         }
 
         CheckEndlessLetter(packets.Select(p => p.Packet).ToList(), startTop, problems);
+        CheckReach(packets, start, problems);
         return problems;
     }
 
@@ -183,6 +193,12 @@ public static class PacketChecker
                 ok = false;
                 break;
             }
+
+            if (p[k].X > p[k + 1].X && p[k].Y - p[k + 1].Y < MinimumGrade * (p[k].X - p[k + 1].X))
+            {
+                fail("top-grade", $"{at}: the top from point {k + 1} {Format(p[k + 1])} to {k} {Format(p[k])} runs (nearly) flat");
+                break;
+            }
         }
 
         if (!IsSimple(p))
@@ -275,6 +291,162 @@ public static class PacketChecker
         {
             problems.Add($"{TerrainManager.EndlessPrefix}*: letter: the shortest endless course has no ice or stone piece above {EndlessLetterTop} (highest {Format(worst)})");
         }
+    }
+
+    /// <summary>
+    /// The reach rule over whole stretches of course as the stream lays them: every level after the
+    /// starting area (which is tried from where the climber starts), every cave interior on its own,
+    /// and every endless packet followed by each packet that can come next (one of its own group, or
+    /// of the next), so the seams between random packets are proved too. One line per piece with a
+    /// place from which no stroke climbs.
+    /// </summary>
+    private static void CheckReach(List<(string File, PacketData Packet)> packets, PacketData? start, List<string> problems)
+    {
+        var checks = new List<(string File, string? After, Func<(CourseSurface Surface, int First, int End, float FromX, int Offset)> Build)>();
+        var byName = packets.Where(p => p.Packet.Pieces.Count > 0 && ShapesHold(p.Packet)).ToDictionary(p => p.Packet.Name, p => p);
+        PacketData? startArea = start != null && byName.ContainsKey(start.Name) ? start : null;
+        foreach ((string file, PacketData packet) in byName.Values)
+        {
+            if (LevelNumber(packet.Name) != null)
+            {
+                checks.Add((file, null, () =>
+                {
+                    var s = new CourseSurface();
+                    int first = 0;
+                    if (startArea != null)
+                    {
+                        s.AddPacket(startArea);
+                        first = s.PieceCount;
+                    }
+
+                    s.AddPacket(packet, s.PieceCount > 0 ? s.End : null);
+                    return (s, first, s.PieceCount, float.NegativeInfinity, first);
+                }));
+                if (startArea != null)
+                {
+                    string startFile = byName[startArea.Name].File;
+                    checks.Add((startFile, packet.Name, () =>
+                    {
+                        var s = new CourseSurface();
+                        s.AddPacket(startArea);
+                        int end = s.PieceCount;
+                        s.AddPacket(packet, s.End);
+                        return (s, 0, end, TerrainGenerator.ClimberStart.X, 0);
+                    }));
+                }
+            }
+            else if (packet.Name.StartsWith(TerrainGenerator.CavePrefix, StringComparison.Ordinal))
+            {
+                checks.Add((file, null, () =>
+                {
+                    var s = new CourseSurface();
+                    s.AddPacket(packet);
+                    return (s, 0, s.PieceCount, float.NegativeInfinity, 0);
+                }));
+            }
+            else if (IsEndless(packet.Name) && EndlessGroup(packet.Name) is int group)
+            {
+                List<PacketData> next = byName.Values.Select(p => p.Packet)
+                    .Where(p => p != packet && EndlessGroup(p.Name) is int g && g >= group && g <= group + 1)
+                    .OrderBy(p => p.Name, StringComparer.Ordinal).ToList();
+                float end = UpperEnd(packet.Pieces[^1]).X;
+                int inner = packet.Pieces.Count;
+                while (inner > 0 && end - UpperEnd(packet.Pieces[inner - 1]).X < SeamReach)
+                {
+                    inner--;
+                }
+
+                // the stretch away from the end once; the seam with every packet that can follow
+                checks.Add((file, next.FirstOrDefault()?.Name, () =>
+                {
+                    var s = new CourseSurface();
+                    s.AddPacket(packet);
+                    int count = s.PieceCount;
+                    if (next.Count > 0)
+                    {
+                        s.AddPacket(next[0], s.End);
+                    }
+
+                    return (s, 0, next.Count > 0 ? count : inner, float.NegativeInfinity, 0);
+                }));
+                foreach (PacketData after in next.Skip(1))
+                {
+                    checks.Add((file, after.Name, () =>
+                    {
+                        var s = new CourseSurface();
+                        s.AddPacket(packet);
+                        int count = s.PieceCount;
+                        s.AddPacket(after, s.End);
+                        return (s, inner, count, float.NegativeInfinity, 0);
+                    }));
+                }
+
+                if (startArea != null && group == 0)
+                {
+                    string startFile = byName[startArea.Name].File;
+                    checks.Add((startFile, packet.Name, () =>
+                    {
+                        var s = new CourseSurface();
+                        s.AddPacket(startArea);
+                        int stop = s.PieceCount;
+                        s.AddPacket(packet, s.End);
+                        return (s, 0, stop, TerrainGenerator.ClimberStart.X, 0);
+                    }));
+                }
+            }
+        }
+
+        var found = new string?[checks.Count][];
+        Parallel.For(0, checks.Count, i =>
+        {
+            (string file, string? after, var build) = checks[i];
+            (CourseSurface surface, int first, int endPiece, float fromX, int offset) = build();
+            var reach = new StrokeReach(surface);
+            var lines = new List<string>();
+            int lastPiece = -1;
+            foreach (StrokeReach.Place place in reach.Places(first, endPiece, fromX))
+            {
+                int piece = surface.PieceOfSegment(place.Segment);
+                if (piece == lastPiece || reach.ClimbingWindow(place).Length > 0)
+                {
+                    continue;
+                }
+
+                lastPiece = piece;
+                string followed = after == null ? string.Empty : $" (followed by {after})";
+                lines.Add($"{file}: reach: pieces[{piece - offset}] ({surface.TypeOf(piece)}) at {Format(place.Contact)}{followed}: no stroke of the hammer climbs from here");
+            }
+
+            found[i] = lines.ToArray();
+        });
+
+        // a place the starting area shares with several courses is named once
+        foreach (string line in found.SelectMany(l => l!).Select(l => l!).Distinct())
+        {
+            problems.Add(line);
+        }
+    }
+
+    private static bool ShapesHold(PacketData packet)
+    {
+        bool ok = true;
+        foreach (PieceData piece in packet.Pieces)
+        {
+            ok &= CheckShape(piece, string.Empty, (_, _) => { });
+        }
+
+        return ok;
+    }
+
+    private static int? EndlessGroup(string name)
+    {
+        if (!IsEndless(name))
+        {
+            return null;
+        }
+
+        string rest = name[TerrainManager.EndlessPrefix.Length..];
+        return rest.Length >= 1 && char.IsAsciiDigit(rest[0]) ? rest[0] - '0' : null;
     }
 
     /// <summary>The highest origin of an ice or stone piece when the packet starts at <paramref name="base"/>; none without one.</summary>

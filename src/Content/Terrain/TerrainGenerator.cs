@@ -124,7 +124,7 @@ public sealed class TerrainGenerator
         float height = MathF.Round(12f + 2f * group + r.Range(0f, 5f));
         var b = new CourseBuilder(r, StartTop, Vector2.Zero);
         Climb(b, r, difficulty, height, allowCaves: group >= 1, finish: false);
-        return b.Finish(name, height);
+        return Mend(b.Finish(name, height), endless: true);
     }
 
     public PacketData Level(int n, bool newLevels)
@@ -135,7 +135,79 @@ public sealed class TerrainGenerator
         float height = MathF.Round(LevelHeight(n, newLevels));
         var b = new CourseBuilder(r, StartTop, Vector2.Zero);
         Climb(b, r, difficulty, height, allowCaves: difficulty > 0.15f, finish: true);
-        return b.Finish(name, height);
+        return Mend(b.Finish(name, height), endless: false);
+    }
+
+    /// <summary>
+    /// The start every endless packet can follow on: the gentlest opening two ice pieces can have.
+    /// An endless packet is mended against it; the checker then tries every real seam.
+    /// </summary>
+    public static PacketData EndlessOpening { get; } = new("Opening", new[]
+    {
+        new PieceData(TerrainType.Ice, false, Vector2.Zero, new[] { new Vector2(2.7f, 0.4f), new Vector2(0f, 0f), new Vector2(0f, -Depth), new Vector2(2.7f, 0.4f - Depth) }, Array.Empty<PlaceholderData>(), Array.Empty<ObjectData>()),
+        new PieceData(TerrainType.Ice, false, Vector2.Zero, new[] { new Vector2(2.7f, 0.4f), new Vector2(0f, 0f), new Vector2(0f, -Depth), new Vector2(2.7f, 0.4f - Depth) }, Array.Empty<PlaceholderData>(), Array.Empty<ObjectData>()),
+    });
+
+    /// <summary>
+    /// Makes sure a stroke climbs from every place a climber can rest: where none does, the stone
+    /// or volcanic rock that throws the hammer back (or, failing that, the piece itself) turns to
+    /// ice, until every place passes. Only types change, so heights, joints and the stream stay.
+    /// </summary>
+    private PacketData Mend(PacketData packet, bool endless)
+    {
+        var pieces = packet.Pieces.ToList();
+        PacketData start = StartArea();
+        for (int round = 0; round < pieces.Count * 2; round++)
+        {
+            var surface = new CourseSurface();
+            surface.AddPacket(start);
+            int first = surface.PieceCount;
+            surface.AddPacket(new PacketData(packet.Name, pieces), surface.End);
+            if (endless)
+            {
+                surface.AddPacket(EndlessOpening, surface.End);
+            }
+
+            var reach = new StrokeReach(surface);
+            int? blocker = null;
+            foreach (StrokeReach.Place place in reach.Places(first, first + pieces.Count))
+            {
+                if (reach.ClimbingWindow(place).Length > 0)
+                {
+                    continue;
+                }
+
+                int here = surface.PieceOfSegment(place.Segment);
+                int bounced = -1;
+                for (int k = 1; k <= reach.Steps && bounced < 0; k++)
+                {
+                    StrokeReach.Stroke stroke = reach.Strike(place, k);
+                    if (stroke.Outcome == StrokeReach.Outcome.Bounce && stroke.StruckPiece >= first && stroke.StruckPiece < first + pieces.Count)
+                    {
+                        bounced = stroke.StruckPiece;
+                    }
+                }
+
+                blocker = (bounced >= 0 ? bounced : here) - first;
+                break;
+            }
+
+            if (blocker is not int i)
+            {
+                break;
+            }
+
+            PieceData p = pieces[i];
+            if (p.Type == TerrainType.Ice)
+            {
+                // nothing left to soften here: leave it for the checker to name
+                break;
+            }
+
+            pieces[i] = p with { Type = TerrainType.Ice, Objects = p.Objects.Where(o => o.Template != "Volcano").ToList() };
+        }
+
+        return new PacketData(packet.Name, pieces);
     }
 
     public PacketData Cave(int c)

@@ -38,7 +38,40 @@ public sealed class PacketCheckerTests
         { "no letter piece on level 3", Packet("Level3", Piece("Ice", Good, marks: new[] { Flag("FinishFlag") })), "letter" },
         { "name differs from the file", Packet("Level9", Piece("Ice", Good, marks: new[] { Flag("FinishFlag") })).Replace("\"Level9\"", "\"Level8\""), "name" },
         { "a type that is no type", Solo(Piece("Lava", Good)), "format" },
+        { "a nearly flat shelf", Solo(Piece("Ice", new[] { Good[0], new Vector2(1f, 1.27f), Good[2], Good[3], Good[4], Good[5] })), "top-grade" },
+        { "a stone shelf wider than the hammer reaches before the finish", Packet("Level5", Piece("Ice", Good), Shelf("Stone", 7f, 0.9f, at: new Vector2(2f, 1.3f)), Piece("Ice", Good, at: new Vector2(9f, 2.2f), marks: new[] { Flag("FinishFlag") })), "reach" },
+        { "a stone wall taller than the hammer reaches", Packet("Level5", Piece("Ice", Good), Piece("Stone", new[] { new Vector2(1.2f, 4.5f), new Vector2(0f, 0f), new Vector2(0f, -12f), new Vector2(1.2f, -7.5f) }, at: new Vector2(2f, 1.3f)), Piece("Ice", Good, at: new Vector2(3.2f, 5.8f), marks: new[] { Flag("FinishFlag") })), "reach" },
+        { "a cave floor with its exit out of reach", Packet("CaveInterior7", Piece("Ice", Shift(Good, -1f, -1f), cave: true), Shelf("Stone", 7f, 0.9f, at: new Vector2(1f, 0.3f), cave: true), Piece("Spikes", Good, at: new Vector2(8f, 1.2f), cave: true)), "reach" },
     };
+
+    [Fact]
+    public void AnEndlessSeamIsProvedWithEveryPacketThatCanFollow()
+    {
+        // each packet alone climbs, but the stone shelf opening Terrain01 is out of reach from the top of Terrain00
+        var files = new[]
+        {
+            new PacketFile("Terrain00.json", Packet("Terrain00", Piece("Ice", Good), Piece("Ice", Good, at: new Vector2(2f, 1.3f)))),
+            new PacketFile("Terrain01.json", Packet("Terrain01", Shelf("Stone", 7f, 0.9f), Piece("Ice", Good, at: new Vector2(7f, 0.9f)))),
+        };
+
+        IReadOnlyList<string> problems = PacketChecker.Check(files);
+
+        Assert.Contains(problems, p => p.StartsWith("Terrain00.json: reach: pieces[1] (Ice)", StringComparison.Ordinal) && p.Contains("followed by Terrain01", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheReachRuleTakesTheClimbersOwnHammerLength()
+    {
+        // a stone band just under the longest reach can be crossed, one well over it cannot
+        static IReadOnlyList<string> Check(float width) => PacketChecker.Check(new[]
+        {
+            new PacketFile("Level5.json", Packet("Level5", Piece("Ice", Good), Shelf("Stone", width, width * 0.3f, at: new Vector2(2f, 1.3f)), Piece("Ice", Good, at: new Vector2(2f + width, 1.3f + width * 0.3f), marks: new[] { Flag("FinishFlag") }))),
+        }).Where(p => p.Contains(": reach: ", StringComparison.Ordinal)).ToList();
+
+        var climber = new Frostpeak.Game.Climber.Character();
+        Assert.Empty(Check(climber.jointMaxLength * 0.5f));
+        Assert.NotEmpty(Check(climber.jointMaxLength * 1.6f));
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]
@@ -51,6 +84,12 @@ public sealed class PacketCheckerTests
 
         Assert.True(problems.Any(p => p.StartsWith($"{file.FileName}: {rule}: ", StringComparison.Ordinal)), $"{what}: {string.Join(" / ", problems)}");
     }
+
+    /// <summary>A piece rising <paramref name="rise"/> over <paramref name="width"/> in two even segments.</summary>
+    private static string Shelf(string type, float width, float rise, Vector2? at = null, bool cave = false) => Piece(type, new[]
+    {
+        new Vector2(width, rise), new Vector2(width / 2f, rise / 2f), Vector2.Zero, new Vector2(0f, -12f), new Vector2(width / 2f, rise / 2f - 12f), new Vector2(width, rise - 12f),
+    }, at, cave);
 
     private static string Gem(float x, float y) => $$"""{ "kind": "Gem", "position": [{{x}}, {{y}}] }""";
 

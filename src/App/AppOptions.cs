@@ -25,6 +25,12 @@ public sealed class AppOptions
 
     public bool ProveLevels { get; set; }
 
+    /// <summary>Games the level proof runs at once; none: one per core.</summary>
+    public int? Jobs { get; set; }
+
+    /// <summary>The level packets the proof plays; none: all.</summary>
+    public List<(bool NewLevels, int Level)>? ProveOnly { get; set; }
+
     public AdMode Ads { get; set; } = AdMode.Fill;
 
     public string? ScreenshotPath { get; set; }

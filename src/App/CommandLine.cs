@@ -18,6 +18,8 @@ public static class CommandLine
           --autoplay               the built-in autopilot plays
           --autoplay-revive        with --autoplay: take the second chance when offered
           --prove-levels           the autopilot plays every shipped level on three seeds in parallel; table, summary, exit 1 if a level is never finished
+          --jobs N                 with --prove-levels: at most N games at once (default: every core)
+          --prove-only LIST        with --prove-levels: only these level packets (comma-separated, e.g. Level34,eLevel25)
           --ads MODE               the simulated ad network: fill (default), nofill, fail, noreward
           --screenshot PATH        write a PNG of the last frame at exit (windowed)
           --report PATH|-          write a JSON run report at exit (- for standard output)
@@ -94,6 +96,37 @@ public static class CommandLine
                     }
 
                     o.ClockOffsetSeconds = offset;
+                    break;
+                case "--jobs":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, inv, out int jobs) || jobs < 1)
+                    {
+                        error = "--jobs needs a whole number >= 1";
+                        return null;
+                    }
+
+                    o.Jobs = jobs;
+                    break;
+                case "--prove-only":
+                    string? only = Next();
+                    var picked = new List<(bool NewLevels, int Level)>();
+                    foreach (string name in (only ?? string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (LevelProof.ParsePacket(name) is not { } level)
+                        {
+                            error = $"--prove-only: '{name}' is not a level packet (Level1-{LevelProof.OldLevels} or eLevel1-{LevelProof.NewLevels})";
+                            return null;
+                        }
+
+                        picked.Add(level);
+                    }
+
+                    if (picked.Count == 0)
+                    {
+                        error = "--prove-only needs a list of level packets";
+                        return null;
+                    }
+
+                    o.ProveOnly = picked;
                     break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.Integer, inv, out long frames) || frames < 0)
@@ -214,6 +247,12 @@ public static class CommandLine
         if (o.Realtime && !o.Headless)
         {
             error = "--realtime only goes with --headless";
+            return null;
+        }
+
+        if ((o.Jobs != null || o.ProveOnly != null) && !o.ProveLevels)
+        {
+            error = "--jobs and --prove-only only go with --prove-levels";
             return null;
         }
 

@@ -33,7 +33,7 @@ public sealed class GameApp
     {
         if (_options.ProveLevels)
         {
-            return new LevelProof(_stdout, _stderr).Run();
+            return new LevelProof(_stdout, _stderr).Run(_options.ProveOnly, _options.Jobs);
         }
 
         if (_options.ExportSoundsDir != null)

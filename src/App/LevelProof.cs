@@ -91,6 +91,19 @@ public sealed class LevelProof
         return allFinished ? 0 : 1;
     }
 
+    /// <summary>"Level7" or "eLevel12" as (new levels, number); none for anything else or out of range.</summary>
+    public static (bool NewLevels, int Level)? ParsePacket(string name)
+    {
+        bool newLevels = name.StartsWith("eLevel", StringComparison.Ordinal);
+        string digits = newLevels ? name[6..] : name.StartsWith("Level", StringComparison.Ordinal) ? name[5..] : string.Empty;
+        if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > (newLevels ? NewLevels : OldLevels))
+        {
+            return null;
+        }
+
+        return (newLevels, n);
+    }
+
     public static IEnumerable<(bool NewLevels, int Level)> AllLevels()
     {
         for (int n = 1; n <= OldLevels; n++)

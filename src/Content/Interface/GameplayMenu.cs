@@ -27,6 +27,10 @@ public static class GameplayMenu
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
+    private const float HandSize = 160f;
+    private const float HintHeight = 890f;
+    private static readonly Vector2 HandPosition = new(180f, 605f);
+
     /// <summary>
     /// The menu for the gameplay scene's run controller: built on its object, it takes over the run's
     /// plain display (score, gems, level bar) and its start: the run starts from the start screen's
@@ -86,6 +90,14 @@ public static class GameplayMenu
 
         // the gift button, its overlay and the character count belong to the progression
         Progression.GiftSetup.Build(engine, cameraObject, ui);
+
+        // what stands over the other screens is drawn last, so its veil dims everything under it,
+        // also what was added to the canvas after it (the gift button, the best text)
+        foreach (GameObject? modal in new[] { ui.panelSettings, ui.popup?.GameObject, ui.GDPRPopup })
+        {
+            modal?.Transform.SetAsLastSibling();
+        }
+
         return ui;
     }
 
@@ -137,10 +149,11 @@ public static class GameplayMenu
 
     private static void BuildWordPanel(UiKit kit, UIManager ui, Transform canvas)
     {
-        RectTransform panel = kit.Rect("Letter Challenge", canvas, Top, new Vector2(0f, -215f), new Vector2(600f, 150f));
+        // under the gem pill, clear of it
+        RectTransform panel = kit.Rect("Letter Challenge", canvas, Top, new Vector2(0f, -245f), new Vector2(600f, 150f));
         kit.Card(panel, MenuStyle.Navy.WithAlpha(0.9f), radius: 40f, shadow: 14f);
         RectTransform word = kit.Rect("Word", panel, new Vector2(0f, 0.5f), new Vector2(40f, 4f), new Vector2(340f, 110f), pivot: new Vector2(0f, 0.5f));
-        Text faint = kit.Label(word, string.Empty, 80f, Color.White.WithAlpha(0.3f), TextAnchor.MiddleLeft);
+        Text faint = kit.Label(word, string.Empty, 80f, MenuStyle.FaintWord, TextAnchor.MiddleLeft);
         faint.WordWrap = false;
         RectTransform found = kit.Rect("Found", word, Vector2.Zero, Vector2.Zero, Vector2.Zero, pivot: Vector2.Zero);
         found.AnchorMax = Vector2.One;
@@ -167,11 +180,12 @@ public static class GameplayMenu
     {
         RectTransform logo = kit.Rect("Logo", canvas, Top, new Vector2(0f, -520f), new Vector2(560f, 300f));
         logo.GameObject.AddComponent(new Image { Sprite = kit.Sprite("emblem", () => MenuArt.Emblem(560, 300)), RaycastTarget = false });
-        RectTransform title = kit.Rect("Title", logo, Bottom, new Vector2(0f, -90f), new Vector2(1000f, 160f));
+        RectTransform title = kit.Rect("Title", logo, Bottom, new Vector2(0f, -90f), new Vector2(860f, 160f));
         Text text = kit.Label(title, "FROSTPEAK", 140f, Color.White, outline: 10f);
         text.ShadowOffset = new Vector2(0f, -8f);
-        RectTransform tagline = kit.Rect("Tagline", logo, Bottom, new Vector2(0f, -200f), new Vector2(900f, 70f));
-        kit.Label(tagline, "swing, bite the ice, climb higher", 46f, MenuStyle.Ice, outline: 4f);
+        text.WordWrap = false;
+        RectTransform tagline = kit.Rect("Tagline", logo, Bottom, new Vector2(0f, -212f), new Vector2(860f, 70f));
+        kit.Label(tagline, "swing, bite the ice, climb higher", 46f, MenuStyle.Ice, outline: 4f).WordWrap = false;
         ui.logo = logo.GameObject;
     }
 
@@ -191,7 +205,7 @@ public static class GameplayMenu
             activeSprite = kit.MenuIcons.Get(MenuIcon.Flag, 128),
             passiveSprite = kit.MenuIcons.Get(MenuIcon.Infinity, 128),
         });
-        RectTransform modeLabel = kit.Rect("Mode Label", mode.Transform, Bottom, new Vector2(0f, -40f), new Vector2(260f, 50f));
+        RectTransform modeLabel = kit.Rect("Mode Label", mode.Transform, Bottom, new Vector2(0f, -40f), new Vector2(190f, 50f));
         kit.Label(modeLabel, string.Empty, 38f, Color.White, outline: 3f).GameObject.AddComponent<ModeCaption>();
         ui.buttonMode = mode.GameObject;
 
@@ -223,7 +237,9 @@ public static class GameplayMenu
 
         panel.GameObject.AddComponent<ButtonsAnimator>();
         ui.panelStart = panel.GameObject;
-        Kelp.CrossPromoSquare.Build(ui.Engine, panel, lift: 110f);
+        
+        // the promotion card sits under the bottom row, clear of it
+        Kelp.CrossPromoSquare.Build(ui.Engine, panel, lift: 80f);
     }
 
     private static Button SocialButton(UiKit kit, Transform panel, string name, Sprite icon, Color fill)
@@ -238,22 +254,27 @@ public static class GameplayMenu
 
     private static void BuildTutorHand(UiKit kit, UIManager ui, Transform canvas)
     {
-        RectTransform hand = kit.Rect("Tutor Hand", canvas, Bottom, new Vector2(150f, 560f), new Vector2(200f, 200f));
+        // the fingertip points at the play button's right rim; the palm stays in the gap between the
+        // play button, the mode button's caption and the level pick below
+        RectTransform hand = kit.Rect("Tutor Hand", canvas, Bottom, HandPosition, new Vector2(HandSize, HandSize));
+
+        // only the hand presses; the hint line stands still between the tagline and the play button
+        RectTransform press = kit.Fill("Press", hand);
+        RectTransform shadow = kit.Rect("Shadow", press, Centre, new Vector2(6f, -8f), new Vector2(HandSize + 10f, HandSize + 10f));
 
         // a navy shadow under the white hand, so it reads over snow and ice alike
-        RectTransform shadow = kit.Rect("Shadow", hand, Centre, new Vector2(8f, -10f), new Vector2(212f, 212f));
         kit.Icon(shadow, kit.MenuIcons.Get(MenuIcon.Hand, 256), MenuStyle.Ink.WithAlpha(0.55f));
-        RectTransform palm = kit.Rect("Palm", hand, Centre, Vector2.Zero, new Vector2(200f, 200f));
+        RectTransform palm = kit.Rect("Palm", press, Centre, Vector2.Zero, new Vector2(HandSize, HandSize));
         kit.Icon(palm, kit.MenuIcons.Get(MenuIcon.Hand, 256));
-        RectTransform hint = kit.Rect("Hint", hand, Bottom, new Vector2(-150f, 420f), new Vector2(800f, 60f));
+        RectTransform hint = kit.Rect("Hint", hand, Bottom, new Vector2(-HandPosition.X, HintHeight - (HandPosition.Y - HandSize * 0.5f)), new Vector2(800f, 60f));
         kit.Label(hint, "hold to aim, release to strike", 44f, Color.White, outline: 4f);
-        var press = new AnimationClip("press", 1.4f, loop: true)
+        var clip = new AnimationClip("press", 1.4f, loop: true)
             .LocalScale(string.Empty, t =>
             {
                 float k = t < 0.5f ? 1f - 0.12f * MathF.Sin(t / 0.5f * MathF.PI) : 1f;
                 return new Vector3(k, k, 1f);
             });
-        hand.GameObject.AddComponent(new Animator { Controller = new AnimatorController().State("press", press).Default("press") });
+        press.GameObject.AddComponent(new Animator { Controller = new AnimatorController().State("press", clip).Default("press") });
         ui.tutorHand = hand.GameObject;
         hand.GameObject.SetActive(false);
     }
@@ -319,46 +340,52 @@ public static class GameplayMenu
     private static void BuildSettings(UiKit kit, UIManager ui, Transform canvas)
     {
         RectTransform root = kit.Fill("Panel Settings", canvas);
-        kit.Veil(kit.Fill("Veil", root), 0.3f);
-        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, 40f), new Vector2(860f, 1080f));
-        kit.Card(card);
+        kit.Veil(kit.Fill("Veil", root), 0.5f);
+
+        // the card hangs from its top edge and grows down to fit the rows that are shown
+        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, 600f), new Vector2(860f, 1000f), pivot: Top);
+        kit.Card(card, MenuStyle.ModalCard);
         card.GameObject.AddComponent<Popup>();
-        RectTransform title = kit.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(700f, 100f));
+        RectTransform title = kit.Rect("Title", card, Top, new Vector2(0f, -100f), new Vector2(700f, 100f));
         kit.Label(title, "Settings", 84f, MenuStyle.Navy);
-        Button close = kit.RoundButton("Close", card, new Vector2(1f, 1f), new Vector2(-30f, -30f), 130f, kit.MenuIcons.Get(MenuIcon.Close, 128), MenuStyle.Danger);
+        Button close = kit.RoundButton("Close", card, TopRight, new Vector2(-30f, -30f), 130f, kit.MenuIcons.Get(MenuIcon.Close, 128), MenuStyle.Danger);
         close.Clicked += ui.OnCloseSettings;
 
-        Button mute = ToggleRow(kit, card, "Sound", 250f, kit.Icons.Get(Icon.Speaker, 128), kit.Icons.Get(Icon.SpeakerOff, 128));
+        Button mute = ToggleRow(kit, card, "Sound", kit.Icons.Get(Icon.Speaker, 128), kit.Icons.Get(Icon.SpeakerOff, 128), out RectTransform soundRow);
         mute.Clicked += ui.OnMute;
         ui.buttonMute = mute.GameObject;
-        Button vibro = ToggleRow(kit, card, "Vibration", 80f, kit.Icons.Get(Icon.Vibration, 128), kit.MenuIcons.Get(MenuIcon.VibrationOff, 128));
+        Button vibro = ToggleRow(kit, card, "Vibration", kit.Icons.Get(Icon.Vibration, 128), kit.MenuIcons.Get(MenuIcon.VibrationOff, 128), out RectTransform vibroRow);
         vibro.Clicked += ui.OnVibro;
         ui.buttonVibro = vibro.GameObject;
 
-        Button rate = kit.PillButton("Rate", card, Centre, new Vector2(0f, -110f), new Vector2(600f, 120f), "Rate us", MenuStyle.Orange, kit.Icons.Get(Icon.Star, 128));
+        var pillSize = new Vector2(600f, 120f);
+        Button rate = kit.PillButton("Rate", card, Top, Vector2.Zero, pillSize, "Rate us", MenuStyle.Orange, kit.Icons.Get(Icon.Star, 128));
         rate.Clicked += () =>
         {
             ui.OnRate();
             Game.Menus.MenuLinks.Open(ui.Engine, Game.Menus.MenuLinks.StorePageKey);
         };
-        Button consent = kit.PillButton("Consent", card, Centre, new Vector2(0f, -390f), new Vector2(600f, 120f), "Data consent", MenuStyle.Navy, kit.MenuIcons.Get(MenuIcon.Shield, 128));
+        Button consent = kit.PillButton("Consent", card, Top, Vector2.Zero, pillSize, "Data consent", MenuStyle.Navy, kit.MenuIcons.Get(MenuIcon.Shield, 128));
         consent.Clicked += () => ui.GDPRPopup?.SetActive(true);
         ui.buttonGDPR = consent.GameObject;
-        Button reset = kit.PillButton("Reset", card, Centre, new Vector2(0f, -250f), new Vector2(600f, 120f), "Reset progress", MenuStyle.Danger, kit.MenuIcons.Get(MenuIcon.Trash, 128));
+        Button reset = kit.PillButton("Reset", card, Top, Vector2.Zero, pillSize, "Reset progress", MenuStyle.Danger, kit.MenuIcons.Get(MenuIcon.Trash, 128));
         reset.Clicked += ui.OnResetStore;
 
-        RectTransform policyRect = kit.Rect("Policy", card, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(500f, 70f));
+        RectTransform policyRect = kit.Rect("Policy", card, Bottom, new Vector2(0f, 60f), new Vector2(500f, 70f));
         kit.Label(policyRect, "Privacy policy", 40f, MenuStyle.Navy.WithAlpha(0.8f)).RaycastTarget = true;
         Button policy = kit.MakeButton(policyRect.GameObject);
         policy.Clicked += ui.OnPolicy;
+
+        var stack = card.GameObject.AddComponent(new StackedRows { top = 190f, gap = 30f, footer = 150f });
+        stack.rows.AddRange(new[] { soundRow, vibroRow, (RectTransform)rate.Transform, (RectTransform)consent.Transform, (RectTransform)reset.Transform });
 
         ui.panelSettings = root.GameObject;
         root.GameObject.SetActive(false);
     }
 
-    private static Button ToggleRow(UiKit kit, Transform card, string label, float y, Sprite on, Sprite off)
+    private static Button ToggleRow(UiKit kit, RectTransform card, string label, Sprite on, Sprite off, out RectTransform row)
     {
-        RectTransform row = kit.Rect(label + " Row", card, Centre, new Vector2(0f, y), new Vector2(640f, 150f));
+        row = kit.Rect(label + " Row", card, Top, Vector2.Zero, new Vector2(640f, 150f));
         RectTransform text = kit.Rect("Label", row, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(400f, 90f), pivot: new Vector2(0f, 0.5f));
         kit.Label(text, label, 62f, MenuStyle.Navy, TextAnchor.MiddleLeft);
         Button button = kit.RoundButton(label, row, new Vector2(1f, 0.5f), new Vector2(-80f, 0f), 150f, on);
@@ -370,24 +397,24 @@ public static class GameplayMenu
     {
         // the question stands alone over a veiled game
         RectTransform root = kit.Fill("Rating", canvas);
-        kit.Veil(kit.Fill("Veil", root), 0.35f);
-        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, 0f), new Vector2(860f, 640f));
-        kit.Card(card, Color.White);
-        RectTransform stars = kit.Rect("Stars", card, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(420f, 140f));
+        kit.Veil(kit.Fill("Veil", root), 0.6f);
+        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, -60f), new Vector2(860f, 700f));
+        kit.Card(card, MenuStyle.ModalCard);
+        RectTransform stars = kit.Rect("Stars", card, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(420f, 140f));
         for (int i = 0; i < 5; i++)
         {
             RectTransform star = kit.Rect("Star", stars, Centre, new Vector2((i - 2) * 84f, MathF.Abs(i - 2) * -10f), new Vector2(96f, 96f));
             kit.Icon(star, kit.Icons.Get(Icon.Star, 128), MenuStyle.Gold);
         }
 
-        RectTransform question = kit.Rect("Question", card, Centre, new Vector2(0f, 90f), new Vector2(740f, 220f));
+        RectTransform question = kit.Rect("Question", card, Centre, new Vector2(0f, 40f), new Vector2(740f, 200f));
         Text text = kit.Label(question, UIManager.AskLikeText, 72f, MenuStyle.Navy);
-        Button yes = kit.PillButton("Yes", card, Centre, new Vector2(160f, -170f), new Vector2(330f, 130f), "Yes!", MenuStyle.Orange);
+        Button yes = kit.PillButton("Yes", card, Centre, new Vector2(160f, -200f), new Vector2(330f, 130f), "Yes!", MenuStyle.Orange);
         yes.Clicked += ui.RateButtonOnClickYes;
-        Button yesOk = kit.PillButton("Yes Rate", card, Centre, new Vector2(160f, -170f), new Vector2(330f, 130f), "Rate", MenuStyle.Orange, kit.Icons.Get(Icon.Star, 128));
+        Button yesOk = kit.PillButton("Yes Rate", card, Centre, new Vector2(160f, -200f), new Vector2(330f, 130f), "Rate", MenuStyle.Orange, kit.Icons.Get(Icon.Star, 128));
         yesOk.Clicked += ui.RateButtonOnClickYesOk;
         yesOk.GameObject.SetActive(false);
-        Button no = kit.PillButton("No", card, Centre, new Vector2(-180f, -170f), new Vector2(290f, 130f), "Not now", Color.FromHex("#DCE6F0"), textColor: MenuStyle.Navy);
+        Button no = kit.PillButton("No", card, Centre, new Vector2(-180f, -200f), new Vector2(290f, 130f), "Not now", Color.FromHex("#DCE6F0"), textColor: MenuStyle.Navy);
         no.Clicked += ui.RateButtonOnClickNo;
 
         ui.popup = root.GameObject.AddComponent(new Popup { buttonYes = yes, buttonNo = no, text = text });
@@ -400,9 +427,12 @@ public static class GameplayMenu
     private static void BuildConsent(UiKit kit, UIManager ui, Transform canvas)
     {
         RectTransform root = kit.Fill("GDPR Popup", canvas);
-        kit.Veil(kit.Fill("Veil", root));
-        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, -40f), new Vector2(880f, 860f));
-        kit.Card(card);
+        kit.Veil(kit.Fill("Veil", root), 0.6f);
+
+        // the card covers the start screen's middle row with its captions and ends just above the
+        // bottom row, which stays whole under the veil
+        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, -10f), new Vector2(920f, 880f));
+        kit.Card(card, MenuStyle.ModalCard);
         card.GameObject.AddComponent<Popup>();
         RectTransform shield = kit.Rect("Shield", card, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(150f, 150f));
         shield.GameObject.AddComponent(new Image { Sprite = kit.Sprite("badge navy 150", () => UiSprites.RoundButton(150, MenuStyle.Navy, shadow: 6f)), RaycastTarget = false });

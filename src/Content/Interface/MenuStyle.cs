@@ -13,6 +13,12 @@ internal static class MenuStyle
     public static readonly Color Danger = Color.FromHex("#FF4D3D");
     public static readonly Color Ice = Color.FromHex("#E8F8FF");
     public static readonly Color Card = Color.White.WithAlpha(0.92f);
+
+    /// <summary>A card that stands over other screens is opaque: nothing under it may show through.</summary>
+    public static readonly Color ModalCard = Color.White;
+
+    /// <summary>The unfound letters of the day's word: pale enough to read on the navy panel.</summary>
+    public static readonly Color FaintWord = Color.FromHex("#A9C8DE");
     public static readonly Color Backdrop = Color.FromHex("#0D2B52").WithAlpha(0.45f);
 
     public const float CardRadius = 48f;

@@ -60,7 +60,7 @@ internal sealed class UiKit
 
     public Text Label(RectTransform rect, string value, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = true, float outline = 0f)
     {
-        return rect.GameObject.AddComponent(new Text
+        Text text = rect.GameObject.AddComponent(new Text
         {
             Value = value,
             FontSize = size,
@@ -72,6 +72,12 @@ internal sealed class UiKit
             OutlineColor = MenuStyle.Ink,
             RaycastTarget = false,
         });
+        if (outline > 0f)
+        {
+            rect.GameObject.AddComponent<FadingOutline>();
+        }
+
+        return text;
     }
 
     /// <summary>A big round orange button with a white icon as its first child.</summary>

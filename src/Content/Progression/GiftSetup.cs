@@ -88,7 +88,7 @@ public static class GiftSetup
             activeSprite = kit.Sprite("gift on", () => UiSprites.RoundButton(140, MenuStyle.Orange, shadow: 7f)),
             passiveSprite = kit.Sprite("gift off", () => UiSprites.RoundButton(140, MenuStyle.Navy, shadow: 7f)),
         });
-        RectTransform countdown = kit.Rect("Countdown", button.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(300f, 56f));
+        RectTransform countdown = kit.Rect("Countdown", button.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(210f, 56f));
         kit.Label(countdown, string.Empty, 40f, Color.White, outline: 4f).WordWrap = false;
         button.GameObject.AddComponent(new Animator { Controller = Shake() });
         return button.GameObject;
@@ -101,7 +101,7 @@ public static class GiftSetup
             characters.AddComponent(new Animator { Controller = Shake() });
         }
 
-        RectTransform label = kit.Rect("Available", characters.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(300f, 56f));
+        RectTransform label = kit.Rect("Available", characters.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(200f, 56f));
         Text text = kit.Label(label, string.Empty, 42f, Color.White, outline: 4f);
         text.WordWrap = false;
         characters.AddComponent(new CharacterButton { label = text });

@@ -135,6 +135,7 @@ public static class GameplayMenu
         kit.Label(gemsRect, "0", 64f, MenuStyle.Navy, TextAnchor.MiddleRight);
         gemsRect.GameObject.AddComponent(new Animator { Controller = Punch(1.3f) });
         ui.gemsText = gemsRect.GameObject;
+        pill.GameObject.AddComponent<FadeWithBackground>().contents.AddRange(new[] { gemIcon.GameObject, gemsRect.GameObject });
 
         Button settings = kit.RoundButton("Settings", canvas, TopLeft, new Vector2(115f, -110f), 150f, kit.Icons.Get(Icon.Gear, 128), MenuStyle.Navy);
         settings.Clicked += ui.OnSettings;
@@ -398,7 +399,8 @@ public static class GameplayMenu
         // the question stands alone over a veiled game
         RectTransform root = kit.Fill("Rating", canvas);
         kit.Veil(kit.Fill("Veil", root), 0.6f);
-        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, -60f), new Vector2(860f, 700f));
+        // between the game-over heading and the row of small buttons under it
+        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, -70f), new Vector2(860f, 620f));
         kit.Card(card, MenuStyle.ModalCard);
         RectTransform stars = kit.Rect("Stars", card, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(420f, 140f));
         for (int i = 0; i < 5; i++)
@@ -407,14 +409,14 @@ public static class GameplayMenu
             kit.Icon(star, kit.Icons.Get(Icon.Star, 128), MenuStyle.Gold);
         }
 
-        RectTransform question = kit.Rect("Question", card, Centre, new Vector2(0f, 40f), new Vector2(740f, 200f));
+        RectTransform question = kit.Rect("Question", card, Centre, new Vector2(0f, 30f), new Vector2(740f, 190f));
         Text text = kit.Label(question, UIManager.AskLikeText, 72f, MenuStyle.Navy);
-        Button yes = kit.PillButton("Yes", card, Centre, new Vector2(160f, -200f), new Vector2(330f, 130f), "Yes!", MenuStyle.Orange);
+        Button yes = kit.PillButton("Yes", card, Centre, new Vector2(160f, -170f), new Vector2(330f, 130f), "Yes!", MenuStyle.Orange);
         yes.Clicked += ui.RateButtonOnClickYes;
-        Button yesOk = kit.PillButton("Yes Rate", card, Centre, new Vector2(160f, -200f), new Vector2(330f, 130f), "Rate", MenuStyle.Orange, kit.Icons.Get(Icon.Star, 128));
+        Button yesOk = kit.PillButton("Yes Rate", card, Centre, new Vector2(160f, -170f), new Vector2(330f, 130f), "Rate", MenuStyle.Orange, kit.Icons.Get(Icon.Star, 128));
         yesOk.Clicked += ui.RateButtonOnClickYesOk;
         yesOk.GameObject.SetActive(false);
-        Button no = kit.PillButton("No", card, Centre, new Vector2(-180f, -200f), new Vector2(290f, 130f), "Not now", Color.FromHex("#DCE6F0"), textColor: MenuStyle.Navy);
+        Button no = kit.PillButton("No", card, Centre, new Vector2(-180f, -170f), new Vector2(290f, 130f), "Not now", Color.FromHex("#DCE6F0"), textColor: MenuStyle.Navy);
         no.Clicked += ui.RateButtonOnClickNo;
 
         ui.popup = root.GameObject.AddComponent(new Popup { buttonYes = yes, buttonNo = no, text = text });

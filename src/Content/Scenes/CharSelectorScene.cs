@@ -15,8 +15,8 @@ namespace Frostpeak.Content.Scenes;
 
 /// <summary>
 /// The character scene: the two wheels of characters on a snowy summit under the evening sky, the
-/// wheel's title at the top, the gem count and the back button in the corners, the wheel arrows at
-/// the sides, and at the foot the one button that fits the character in front (choose, unlock for
+/// wheel's title at the top, the gem count and the back button in the corners, the wheel arrows
+/// beside the title, and at the foot the one button that fits the character in front (choose, unlock for
 /// gems, unlock by videos) above the roulette and the gems-for-a-video buttons.
 /// </summary>
 public static class CharSelectorScene
@@ -186,12 +186,14 @@ public static class CharSelectorScene
         RectTransform gemIcon = Rect(engine, "Icon", pill, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(84f, 84f));
         gemIcon.GameObject.AddComponent(new Image { Sprite = IconFactory.Draw(Icon.Gem, 128), RaycastTarget = false });
         Text coins = Label(engine, pill, "Count", new Vector2(50f, 0f), new Vector2(190f, 100f), "0", 64f, Ink);
+        coins.GameObject.AddComponent<CountingText>();
 
         RectTransform titleRect = Rect(engine, "WheelTitle", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(900f, 120f));
         Text title = titleRect.GameObject.AddComponent(new Text { Value = WheelTitles[0], FontSize = 84f, Color = Color.White, OutlineWidth = 5f, OutlineColor = Ink, WordWrap = false });
 
-        Button prev = RoundButton(engine, canvas, "ButtonPrev", new Vector2(0f, 0.5f), new Vector2(100f, 40f), 140f, Orange, Icon.ArrowLeft).GetComponent<Button>()!;
-        Button next = RoundButton(engine, canvas, "ButtonNext", new Vector2(1f, 0.5f), new Vector2(-100f, 40f), 140f, Orange, Icon.ArrowRight).GetComponent<Button>()!;
+        // the wheel arrows flank the wheel's title, above the characters rather than over them
+        Button prev = RoundButton(engine, canvas, "ButtonPrev", new Vector2(0f, 1f), new Vector2(105f, -320f), 130f, Orange, Icon.ArrowLeft).GetComponent<Button>()!;
+        Button next = RoundButton(engine, canvas, "ButtonNext", new Vector2(1f, 1f), new Vector2(-105f, -320f), 130f, Orange, Icon.ArrowRight).GetComponent<Button>()!;
 
         GameObject choose = PillButton(engine, canvas, "ButtonChoose", new Vector2(0f, 400f), new Vector2(560f, 170f), Green, Icon.Play, "CHOOSE", null);
         GameObject unlock = PillButton(engine, canvas, "ButtonUnlockChar", new Vector2(0f, 400f), new Vector2(560f, 170f), Orange, Icon.Gem, "400", "UNLOCK");

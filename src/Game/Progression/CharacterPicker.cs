@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Frostpeak.Game.Ads;
+using Frostpeak.Game.Menus;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Ads;
 using Frostpeak.Platform.Animation;
@@ -258,7 +259,11 @@ public sealed class CharacterPicker : Component
     public void RefreshGems()
     {
         int gems = Engine.Store.GetInt(PrefKeys.Gems);
-        if (coinText != null)
+        if (coinText?.GetComponent<CountingText>() is { } counter)
+        {
+            counter.CountTo(gems);
+        }
+        else if (coinText != null)
         {
             coinText.Value = gems.ToString(CultureInfo.InvariantCulture);
         }

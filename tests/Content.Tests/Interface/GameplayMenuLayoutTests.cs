@@ -70,6 +70,51 @@ public sealed class GameplayMenuLayoutTests
         }
     }
 
+    [Fact]
+    public void The_rating_question_stands_between_the_game_over_heading_and_the_small_buttons()
+    {
+        using MenuScene scene = MenuScene.Start(FirstStartAgreed);
+        UIManager ui = scene.Ui;
+        ui.OnStartGame();
+        scene.Host.StepSeconds(1);
+        scene.Run.Die(5);
+        ui.AskToRate();
+        scene.Host.StepSeconds(1.5);
+
+        Shape card = Shape.Inset(Find(ui.popup!.GameObject, "Card"), ShadowMargin);
+        foreach (string name in new[] { "Heading", "Share", "Home", "Achievements" })
+        {
+            RectTransform piece = Find(ui.panelEnd!, name);
+            Shape shape = name == "Heading" ? Shape.Of(piece) : Shape.Round(piece);
+            Assert.False(card.Overlaps(shape), $"the rating card cuts {shape}");
+        }
+
+        foreach (string name in new[] { "Stars", "Question", "Yes", "No" })
+        {
+            Shape inside = Shape.Of(Find(ui.popup.GameObject, name));
+            Assert.True(card.Covers(inside), $"{inside} pokes out of the rating card");
+        }
+    }
+
+    [Fact]
+    public void The_gem_counter_fades_whole_with_its_background_as_the_scene_is_left()
+    {
+        using MenuScene scene = MenuScene.Start(FirstStartAgreed);
+        UIManager ui = scene.Ui;
+        Image background = ui.gemsText!.Transform.Parent!.GameObject.GetComponent<Image>()!;
+        Text count = ui.gemsText.GetComponent<Text>()!;
+        Assert.Equal(1f, count.DrawColor.A);
+
+        ui.GoToStart();
+        scene.Host.StepSeconds(0.7);
+
+        // the number and the gem are as far through the fade as the pill (against its own 92 %)
+        Assert.InRange(background.Color.A, 0.05f, 0.95f);
+        Assert.Equal(background.Color.A / 0.92f, count.DrawColor.A, 2);
+        Image gem = Find(background.GameObject, "Gem Icon").GameObject.GetComponent<Image>()!;
+        Assert.Equal(count.DrawColor.A, gem.DrawColor.A, 3);
+    }
+
     public static TheoryData<string> Modals => new() { "consent", "settings", "rating" };
 
     [Theory]

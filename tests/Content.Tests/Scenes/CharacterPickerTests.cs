@@ -312,9 +312,13 @@ public sealed class CharacterPickerTests
         s.Click(p.buttonRewardedAd);
         Assert.False(s.Shown(p.buttonRewardedAd));
         s.Host.StepUntil(() => s.Store.GetInt(PrefKeys.Gems) > 10, 60 * 12);
-        s.Host.Step();
+        s.Host.Step(3);
 
+        // the counter counts up to the new balance rather than jumping there
         Assert.Equal(85, s.Store.GetInt(PrefKeys.Gems));
+        int counting = int.Parse(p.coinText!.Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(counting, 11, 84);
+        s.Host.StepSeconds(Frostpeak.Game.Menus.CountingText.CountSeconds);
         Assert.Equal("85", p.coinText!.Value);
         Assert.False(s.Shown(p.buttonRewardedAd));
     }
@@ -328,4 +332,58 @@ public sealed class CharacterPickerTests
     }
 
     private static string CharSelectorSceneTitles(int wheel) => Frostpeak.Content.Scenes.CharSelectorScene.WheelTitles[wheel];
+}
+
+public sealed class CharacterSceneLayoutTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_wheel_arrows_stand_clear_of_every_character_and_of_the_title(int wheel)
+    {
+        using PickerScene s = PickerScene.Load();
+        s.Host.Step(10);
+        if (wheel == 1)
+        {
+            s.Picker.OnNext();
+        }
+
+        s.Host.StepSeconds(1.5);
+        Frostpeak.Platform.Rendering.Camera camera = Frostpeak.Platform.Rendering.Camera.Main(s.Engine)!;
+        var arrows = new[] { s.Picker.buttonPrev!, s.Picker.buttonNext! }.Select(b => b.GameObject.RectTransform!.ScreenRect).ToArray();
+
+        foreach (GameObject character in s.Picker.characters)
+        {
+            foreach (Frostpeak.Platform.Rendering.Renderer r in character.GetComponentsInChildren<Frostpeak.Platform.Rendering.Renderer>())
+            {
+                Frostpeak.Platform.Rendering.Rect drawn = OnScreen(camera, r.WorldBounds);
+                foreach (Frostpeak.Platform.Rendering.Rect arrow in arrows)
+                {
+                    bool overlaps = drawn.X < arrow.XMax && arrow.X < drawn.XMax && drawn.Y < arrow.YMax && arrow.Y < drawn.YMax;
+                    Assert.False(overlaps, $"{character.Name}'s {r.GameObject.Name} is drawn under an arrow");
+                }
+            }
+        }
+
+        Frostpeak.Platform.Rendering.Rect title = s.Picker.wheelTitle!.RectTransform!.ScreenRect;
+        float titleWidth = s.Picker.wheelTitle.PreferredWidth * (s.Picker.wheelTitle.LaidOutCanvas?.ScaleFactor ?? 1f);
+        float left = title.Center.X - titleWidth / 2f;
+        float right = title.Center.X + titleWidth / 2f;
+        Assert.True(arrows[0].XMax < left && arrows[1].X > right, "an arrow runs into the wheel's title");
+    }
+
+    private static Frostpeak.Platform.Rendering.Rect OnScreen(Frostpeak.Platform.Rendering.Camera camera, Frostpeak.Platform.Rendering.Bounds b)
+    {
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new System.Numerics.Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+            System.Numerics.Vector3 p = camera.WorldToScreenPoint(corner);
+            min = System.Numerics.Vector2.Min(min, new System.Numerics.Vector2(p.X, p.Y));
+            max = System.Numerics.Vector2.Max(max, new System.Numerics.Vector2(p.X, p.Y));
+        }
+
+        return Frostpeak.Platform.Rendering.Rect.FromMinMax(min, max);
+    }
 }

@@ -34,6 +34,10 @@ public sealed class Character : Component
     private const float DeathMaxSpeed = 6f;
     private const float LengthSlack = 1e-4f;
 
+    // a strike gets a little more than one turn: the hammer starts moving a frame late and the
+    // physics steps fall unevenly on the frames
+    private const float FullTurnMargin = 1.15f;
+
     private Action<TerrainType>? _castParticles;
 
     /// <summary>When the current strike began (wall clock).</summary>
@@ -81,6 +85,10 @@ public sealed class Character : Component
     private ClimberParts _parts = new();
     private LandingSettle? _settle;
     private bool _subscribed;
+
+    // game seconds the current strike has swept, and how long one full turn takes at its reach
+    private float _strikeSeconds;
+    private float _fullTurnSeconds = float.PositiveInfinity;
 
     // What the trail followed before a death cleared it; a revive gives it back.
     private GameObject? _traceCircle;
@@ -212,6 +220,9 @@ public sealed class Character : Component
     {
         state = State.Hit;
         hammerStartTime = Engine.WallClock.Now;
+        _strikeSeconds = 0f;
+        float reach = joint?.Distance ?? jointMinLength;
+        _fullTurnSeconds = hammerSpeed > 0f ? FullTurnMargin * 2f * MathF.PI * MathF.Max(reach, jointMinLength) / hammerSpeed : 0f;
         Engine.Log.Info("HIT " + hammerStartTime.Millisecond);
         if (trace != null)
         {
@@ -484,6 +495,11 @@ public sealed class Character : Component
             return;
         }
 
+        if (state == State.Hit && StrikeMissed())
+        {
+            return;
+        }
+
         if (state is State.Hit or State.Fly)
         {
             bool striking = state == State.Hit;
@@ -601,6 +617,30 @@ public sealed class Character : Component
                 SetTrigger("shake");
             }
         }
+    }
+
+    /// <summary>
+    /// A strike that has swept a whole turn without biting has met nothing it can hold (the climber
+    /// stands over a gap, or the hammer is held off by something that is not slope): it ends as a
+    /// bounce does, the stroke lost, so the next press charges again instead of the hammer circling
+    /// for ever.
+    /// </summary>
+    private bool StrikeMissed()
+    {
+        _strikeSeconds += Engine.Time.DeltaTime;
+        if (_strikeSeconds < _fullTurnSeconds)
+        {
+            return false;
+        }
+
+        Engine.Log.Info($"Character: the strike swept a full turn ({_strikeSeconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s) without biting; the climber stands again");
+        if (trace != null)
+        {
+            trace.draw = false;
+        }
+
+        ToDefState();
+        return true;
     }
 
     private void StartSomersault()

@@ -5,6 +5,7 @@ using Frostpeak.Game.Shell;
 using Frostpeak.Game.Terrain;
 using Frostpeak.Platform.Audio;
 using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Hosting;
 using Frostpeak.Platform.Physics;
 using Frostpeak.Platform.Tweens;
 
@@ -286,5 +287,59 @@ public sealed class StrikeTests
         Assert.Equal(State.Idle, c.state);
         Assert.Equal(rig.Engine.WallClock.Now, c.lastActivityTime);
         Assert.NotEqual(before, c.lastActivityTime);
+    }
+
+    // What sits round a climber that stands in the air at the origin: nothing at all, a solid block
+    // that is not slope in the hammer's way, or an ice block that the hammer only reaches late in
+    // its turn (upper left, about 290°–330° into a clockwise sweep from straight up).
+    private static void Surround(ClimberRig rig, string around)
+    {
+        switch (around)
+        {
+            case "a gap":
+                break;
+            case "a block that is not slope":
+                var block = new GameObject(rig.Engine, "Crate") { Layer = rig.Engine.Layers.NameToLayer("Terrain") };
+                block.AddComponent(new PolygonCollider { Points = new[] { new Vector2(0.9f, 1f), new Vector2(3f, 1f), new Vector2(3f, -2f), new Vector2(0.9f, -2f) } });
+                break;
+            case "ice late in the turn":
+                rig.Piece(TerrainType.Ice, new Vector2(-1.9f, 1.25f), new Vector2(-1.2f, 1.25f), new Vector2(-1.2f, 0.55f), new Vector2(-1.9f, 0.55f));
+                break;
+        }
+    }
+
+    // A strike that meets nothing it can hold ends after one turn as a bounce does, so the next
+    // press charges again; one that bites late in its turn still flies.
+    [Theory]
+    [InlineData("a gap", 3, false)]
+    [InlineData("a gap", 70, false)]
+    [InlineData("a block that is not slope", 30, false)]
+    [InlineData("ice late in the turn", 30, true)]
+    public void AStrikeLastsAtMostAboutOneTurn(string around, int chargeSteps, bool bites)
+    {
+        using ClimberRig rig = ClimberRig.Create(Vector2.Zero, r => Surround(r, around));
+        rig.Step(2);
+        rig.ChargeAndRelease(chargeSteps);
+        Assert.Equal(State.Hit, rig.Character.state);
+        float reach = rig.Joint.Distance;
+        double turnSeconds = 2.0 * Math.PI * reach / rig.Character.hammerSpeed;
+
+        List<State> states = StepRecording(rig, () => rig.Character.state != State.Hit, 240);
+        double strikeSeconds = states.Count * HeadlessHost.FrameSeconds;
+
+        if (bites)
+        {
+            Assert.Equal(State.Fly, rig.Character.state);
+            return;
+        }
+
+        Assert.Equal(State.Idle, rig.Character.state);
+        Assert.InRange(strikeSeconds, 0.9 * turnSeconds, 1.3 * turnSeconds + 0.1);
+        Assert.True(rig.Host.LogSink.Contains("without biting"), "the lost stroke is logged");
+        Assert.Equal(rig.Character.jointMinLength, rig.Joint.Distance, 4);
+
+        rig.PressSpace();
+        rig.Step(2);
+        Assert.Equal(State.Charge, rig.Character.state);
     }
 }

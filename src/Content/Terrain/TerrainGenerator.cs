@@ -31,8 +31,12 @@ public sealed class TerrainGenerator
     /// <summary>Height of the starting area's upper end: a half, so whole-number packets keep every joint off whole numbers.</summary>
     public const float StartTop = 2.5f;
 
-    /// <summary>Where the climber's soles stand on the starting area, in the container's coordinates.</summary>
-    public static readonly Vector2 ClimberStart = new(-1.5f, 0.62f);
+    /// <summary>
+    /// Where the climber's soles stand on the starting area, in the container's coordinates: on the
+    /// stone shelf's top (0.172 high at x = −1.5). Any higher and the climber stands in the air, where
+    /// a short first stroke sweeps round without touching the slope.
+    /// </summary>
+    public static readonly Vector2 ClimberStart = new(-1.5f, 0.18f);
 
     private const float MinJointFraction = 0.12f;
 

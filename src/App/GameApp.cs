@@ -123,6 +123,9 @@ public sealed class GameApp
             });
             log.Prefix = () => $"f{engine.Time.FrameCount} ";
 
+            // what the command line preset wins over the launch's first-run defaults
+            GlobalValues.Of(engine).presetKeys.UnionWith(_options.Presets.Select(p => p.Key));
+
             ContentSetup.Register(engine, _options);
             string? scene = _options.Scene ?? ContentSetup.DefaultScene(engine);
             ContentSetup.Start(engine, _options);

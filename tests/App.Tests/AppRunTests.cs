@@ -18,7 +18,8 @@ public sealed class AppRunTests : IDisposable
     [Fact]
     public void A_headless_run_honours_presets_and_prints_the_store_and_the_report()
     {
-        (int code, string stdout, _) = Run($"--headless --data-dir {_dir} --frames 5 --seed 1 --set level:int=7 --set nick:string=Yeti --set ratio:float=0.5 --print-store --report -");
+        (int code, string stdout, _) = Run($"--headless --data-dir {_dir} --frames 5 --seed 1 --set level:int=7 --set nick:string=Yeti --set ratio:float=0.5 "
+            + "--set levelMode:bool=false --set noVibro:bool=false --set config_roundsBeforeRate:int=9 --print-store --report -");
 
         Assert.Equal(0, code);
         // two JSON objects: the report, then the store
@@ -30,6 +31,12 @@ public sealed class AppRunTests : IDisposable
         Assert.Equal(7, store.GetProperty("level").GetInt32());
         Assert.Equal("Yeti", store.GetProperty("nick").GetString());
         Assert.Equal(0.5, store.GetProperty("ratio").GetDouble());
+
+        // on a fresh folder the presets win over the launch's first-run defaults; the rest are written
+        Assert.False(store.GetProperty("levelMode").GetBoolean());
+        Assert.False(store.GetProperty("noVibro").GetBoolean());
+        Assert.Equal(9, store.GetProperty("config_roundsBeforeRate").GetInt32());
+        Assert.Equal(600, store.GetProperty("config_timeBeforeRate").GetInt32());
         Assert.True(File.Exists(Path.Combine(_dir, "store.db")));
         Assert.True(File.Exists(Path.Combine(_dir, "log.txt")));
     }

@@ -215,7 +215,7 @@ public sealed class GlobalManager : Component
         // written at every launch until a remote configuration has been applied once
         if (!store.GetBool(PrefKeys.ConfigInitialized))
         {
-            WriteFirstRunConfiguration(store);
+            WriteFirstRunConfiguration(new LaunchDefaults(store, GlobalValues.Of(Engine).presetKeys));
         }
     }
 
@@ -233,8 +233,9 @@ public sealed class GlobalManager : Component
         cpDelegate = new CrossPromoDelegate(Engine);
 
         // tracking off, and vibration off at every launch until the player switches it on again
-        store.SetBool(PrefKeys.ConfigTrackAmplitude, false);
-        store.SetBool(PrefKeys.NoVibro, true);
+        var defaults = new LaunchDefaults(store, values.presetKeys);
+        defaults.SetBool(PrefKeys.ConfigTrackAmplitude, false);
+        defaults.SetBool(PrefKeys.NoVibro, true);
 
         // the sound starts on; the menu keeps this first-launch value once it exists
         if (!store.HasKey(PrefKeys.Vol))
@@ -256,24 +257,24 @@ public sealed class GlobalManager : Component
         }
     }
 
-    private static void WriteFirstRunConfiguration(IPersistentStore store)
+    private static void WriteFirstRunConfiguration(LaunchDefaults defaults)
     {
-        store.SetInt(PrefKeys.ConfigRoundsBeforeRate, 5);
-        store.SetInt(PrefKeys.ConfigTimeBeforeRate, 600);
-        store.SetInt(PrefKeys.ConfigTimeBetweenInterstitials, 35);
-        store.SetInt(PrefKeys.ConfigRoundsBeforeInterstitial, 2);
-        store.SetInt(PrefKeys.ConfigNotificationAfterDays, 3);
-        store.SetInt(PrefKeys.ConfigAmplitudeUsers, 100);
-        store.SetBool(PrefKeys.ConfigTrackAmplitude, true);
-        store.SetBool(PrefKeys.ConfigBanners, true);
-        store.SetBool(PrefKeys.ConfigInterstitialAtLaunch, false);
-        store.SetBool(PrefKeys.ConfigInterstitialOnPlayAgain, true);
-        store.SetInt(PrefKeys.ConfigAdFrequencyABtestUsers, 10);
-        store.SetInt(PrefKeys.ConfigLevelProgressionBeforeAd, 20);
-        store.SetBool(PrefKeys.ConfigRVUsers, false);
-        store.SetBool(PrefKeys.Config75Gems, false);
-        store.SetBool(PrefKeys.ConfigNewLevels, false);
-        store.SetBool(PrefKeys.LevelMode, true);
+        defaults.SetInt(PrefKeys.ConfigRoundsBeforeRate, 5);
+        defaults.SetInt(PrefKeys.ConfigTimeBeforeRate, 600);
+        defaults.SetInt(PrefKeys.ConfigTimeBetweenInterstitials, 35);
+        defaults.SetInt(PrefKeys.ConfigRoundsBeforeInterstitial, 2);
+        defaults.SetInt(PrefKeys.ConfigNotificationAfterDays, 3);
+        defaults.SetInt(PrefKeys.ConfigAmplitudeUsers, 100);
+        defaults.SetBool(PrefKeys.ConfigTrackAmplitude, true);
+        defaults.SetBool(PrefKeys.ConfigBanners, true);
+        defaults.SetBool(PrefKeys.ConfigInterstitialAtLaunch, false);
+        defaults.SetBool(PrefKeys.ConfigInterstitialOnPlayAgain, true);
+        defaults.SetInt(PrefKeys.ConfigAdFrequencyABtestUsers, 10);
+        defaults.SetInt(PrefKeys.ConfigLevelProgressionBeforeAd, 20);
+        defaults.SetBool(PrefKeys.ConfigRVUsers, false);
+        defaults.SetBool(PrefKeys.Config75Gems, false);
+        defaults.SetBool(PrefKeys.ConfigNewLevels, false);
+        defaults.SetBool(PrefKeys.LevelMode, true);
     }
 
     /// <summary>The address: the engine setting, else the remote-settings entry, else the placeholder.</summary>

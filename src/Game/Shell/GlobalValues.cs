@@ -23,6 +23,12 @@ public sealed class GlobalValues : EngineSystem
     /// <summary>The character picker while the character scene is loaded (check that it still exists).</summary>
     public Component? characterPicker;
 
+    /// <summary>
+    /// Keys preset before the launch (the command line's presets): the shell's launch-time defaults
+    /// (the first-run configuration, vibration off, tracking off) leave them as they were set.
+    /// </summary>
+    public readonly HashSet<string> presetKeys = new(StringComparer.Ordinal);
+
     private GlobalManager? _instance;
     private bool _warnedNoSfx;
 

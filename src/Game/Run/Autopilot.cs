@@ -49,6 +49,9 @@ public sealed class Autopilot : Component
     public const float AnswerSeconds = 0.8f;
     public const float RestartSeconds = 2f;
 
+    /// <summary>Seconds from the finish to the level-complete panel's play button (the panel shows 2 s after the finish).</summary>
+    public const float NextLevelSeconds = 3.5f;
+
     private const float SameSpotDistance = 0.05f;
 
     /// <summary>Volcanoes closer than this are watched; when in an ejection their lava is out, and how big the column is.</summary>
@@ -167,7 +170,13 @@ public sealed class Autopilot : Component
     protected override void OnDisable() => Hold(false);
 
     /// <summary>The menu's game over: a player would restart, so the scene is loaded afresh.</summary>
-    public void GameOver()
+    public void GameOver() => GoOnAfter(RestartSeconds);
+
+    /// <summary>The menu's level complete: a player would press the panel's play button, so the next level loads.</summary>
+    public void LevelComplete() => GoOnAfter(NextLevelSeconds);
+
+    /// <summary>Leaves the finished run for the next one, once, after the given seconds.</summary>
+    private void GoOnAfter(float seconds)
     {
         if (level == null || _restarting)
         {
@@ -176,9 +185,9 @@ public sealed class Autopilot : Component
 
         _restarting = true;
         string scene = Engine.ActiveScene;
-        Tween.DelayedCall(level.Timers, RestartSeconds, () =>
+        Tween.DelayedCall(level.Timers, seconds, () =>
         {
-            // through the menu when there is one, as the restart button does
+            // through the menu when there is one, as the panels' buttons do
             IGameplayMenu? menu = GetComponent<IGameplayMenu>();
             if (menu != null)
             {
@@ -200,6 +209,9 @@ public sealed class Autopilot : Component
         {
             if (!run.IsFinished && !_restarting && now - _readySince >= StartSeconds && run.Strikes == 0 && !run.IsDying)
             {
+                // a player starts with a click, whose release finishes the first-start tutorial (and
+                // with it the first start's gem grant at every load); the autopilot presses no pointer
+                Engine.Store.SetBool(PrefKeys.TutorialFinished, true);
                 run.OnStartGame();
             }
 

@@ -39,7 +39,7 @@ public static class ContentSetup
     public static void Start(Engine engine, AppOptions options) => GlobalManager.GetInstance(engine);
 
     /// <summary>The window; kept in its own class so a headless run never loads the raylib binding.</summary>
-    public static RunStats RunWindowed(Engine engine, AppOptions options) => WindowedRun.Run(engine, options);
+    internal static WindowedRun OpenWindow(Log log, AppOptions options) => WindowedRun.Open(log, options);
 
     public static int GenerateTerrain(string dir, int? seed, TextWriter stdout, TextWriter stderr)
     {

@@ -104,6 +104,48 @@ public sealed class GameApp
             ? new ManualWallClock(DateTime.Now + offset)
             : new SystemWallClock(offset);
         int seed = _options.Seed ?? (Environment.TickCount ^ Environment.ProcessId);
+        if (_options.Headless)
+        {
+            Built built = Build(log, dataDirectory, clock, seed);
+            try
+            {
+                return Finish(log, built, RunHeadless(built.Engine));
+            }
+            finally
+            {
+                built.Dispose();
+            }
+        }
+
+        // Opening a window takes a good part of the start: the engine and its first scene are built
+        // on a worker meanwhile (nothing in them touches the window), then the frames run here.
+        Task<Built> building = Task.Run(() => Build(log, dataDirectory, clock, seed));
+        try
+        {
+            Built built;
+            RunStats stats;
+            using (WindowedRun window = ContentSetup.OpenWindow(log, _options))
+            {
+                built = building.GetAwaiter().GetResult();
+                stats = window.Run(built.Engine);
+            }
+
+            return Finish(log, built, stats);
+        }
+        finally
+        {
+            // the store is closed whatever happened: a window that failed to open, a build that threw
+            ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+            if (building.IsCompletedSuccessfully)
+            {
+                building.Result.Dispose();
+            }
+        }
+    }
+
+    /// <summary>The store with the presets applied, the engine with the content registered and the first scene loaded.</summary>
+    private Built Build(Log log, string? dataDirectory, IWallClock clock, int seed)
+    {
         IPersistentStore store = dataDirectory == null ? new MemoryStore() : SqliteStore.Open(dataDirectory, log, clock);
         try
         {
@@ -134,21 +176,26 @@ public sealed class GameApp
                 engine.LoadSceneNow(scene);
             }
 
-            RunStats stats = _options.Headless ? RunHeadless(engine) : ContentSetup.RunWindowed(engine, _options);
-            if (stats.Failure != null)
-            {
-                _stderr.WriteLine($"frostpeak: {stats.Failure}");
-                return 1;
-            }
-
-            bool written = WriteOutputs(engine, stats, store);
-            log.Info($"Frostpeak stopping after {stats.Frames.Frames} frames");
-            return written ? 0 : 1;
+            return new Built(store, engine);
         }
-        finally
+        catch
         {
             (store as IDisposable)?.Dispose();
+            throw;
         }
+    }
+
+    private int Finish(Log log, Built built, RunStats stats)
+    {
+        if (stats.Failure != null)
+        {
+            _stderr.WriteLine($"frostpeak: {stats.Failure}");
+            return 1;
+        }
+
+        bool written = WriteOutputs(built.Engine, stats, built.Store);
+        log.Info($"Frostpeak stopping after {stats.Frames.Frames} frames");
+        return written ? 0 : 1;
     }
 
     /// <summary>The first option that names something missing or unusable (a scene, the report's path), or none.</summary>
@@ -361,5 +408,11 @@ public sealed class GameApp
         }
 
         return settings;
+    }
+
+    /// <summary>What a run is built of; disposing closes the store.</summary>
+    private sealed record Built(IPersistentStore Store, Engine Engine) : IDisposable
+    {
+        public void Dispose() => (Store as IDisposable)?.Dispose();
     }
 }

@@ -122,8 +122,12 @@ public static class RunHud
         RectTransform caption = Rect(engine, "Caption", face, new Vector2(0.5f, 0.5f), new Vector2(0f, -75f), new Vector2(280f, 70f));
         caption.GameObject.AddComponent(new Text { Value = "Continue", FontSize = 48f, Color = Color.White, WordWrap = false, RaycastTarget = false });
 
-        RectTransform no = Rect(engine, "NoThanks", root, new Vector2(0.5f, 0f), new Vector2(0f, -130f), new Vector2(420f, 100f));
-        no.GameObject.AddComponent(new Text { Value = "No thanks", FontSize = 52f, Color = Color.White, OutlineWidth = 4f, OutlineColor = Navy, WordWrap = false });
+        // a navy pill, so the answer reads over whatever the slope shows behind it (flags, snow, sky)
+        RectTransform no = Rect(engine, "NoThanks", root, new Vector2(0.5f, 0f), new Vector2(0f, -140f), new Vector2(380f, 110f));
+        Image pillBack = no.GameObject.AddComponent(new Image { Color = Navy });
+        UiSprites.RoundedPanel(55f, Color.White, shadow: 8f).ApplyTo(pillBack);
+        RectTransform noLabel = Rect(engine, "Label", no, new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(360f, 90f));
+        noLabel.GameObject.AddComponent(new Text { Value = "No thanks", FontSize = 50f, Color = Color.White, WordWrap = false, RaycastTarget = false });
         Button decline = no.GameObject.AddComponent(new Button());
         decline.Clicked += level.DeclineSecondChance;
 

@@ -109,6 +109,9 @@ public sealed class Autopilot : Component
     /// <summary>Strikes that came back without moving the climber.</summary>
     public int Bounces { get; private set; }
 
+    /// <summary>The planner foreseeing this autopilot's strokes (none before its start).</summary>
+    public StrikePlanner? Planner => _planner;
+
     // after the run controller's fixed step, so the count matches the charge steps it made
     public override int ExecutionOrder => 50;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Frostpeak.Game.Climber;
 using Frostpeak.Game.Terrain;
@@ -27,22 +28,60 @@ public sealed class StrikePlanner
 
     private readonly Engine _engine;
     private readonly Character _character;
-    private readonly List<Collider> _hits = new();
+
+    // what a plan's probes may touch, captured once per look at the slope (nothing moves meanwhile)
+    private readonly OverlapRegion _hammerRegion = new();
+    private readonly OverlapRegion _bodyRegion = new();
+    private readonly Predicate<Collider> _notOwn;
+    private long _spentTicks;
 
     public StrikePlanner(Engine engine, Character character)
     {
         _engine = engine;
         _character = character;
+        _notOwn = c => !IsOwn(c);
     }
+
+    /// <summary>Wall time spent foreseeing so far (the run-speed benchmark reports its share of the frame).</summary>
+    public TimeSpan Spent => Stopwatch.GetElapsedTime(0, _spentTicks);
 
     /// <summary>Every charge length from one step up to <paramref name="maxSteps"/>, each with what it would do.</summary>
     public List<StrikePlan> Survey(int maxSteps)
+    {
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            return SurveyFromHere(maxSteps);
+        }
+        finally
+        {
+            _spentTicks += Stopwatch.GetTimestamp() - start;
+        }
+    }
+
+    /// <summary>What a strike released now would do, from the hammer's actual place and the joint's length.</summary>
+    public StrikePlan? ForeseeFromHere(int chargeSteps)
+    {
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            return ForeseeNow(chargeSteps);
+        }
+        finally
+        {
+            _spentTicks += Stopwatch.GetTimestamp() - start;
+        }
+    }
+
+    private List<StrikePlan> SurveyFromHere(int maxSteps)
     {
         var plans = new List<StrikePlan>();
         if (!TryReadClimber(out Geometry g))
         {
             return plans;
         }
+
+        CaptureSurroundings(g, _character.jointMaxLength);
 
         float length = _character.jointMinLength;
         float grow = _character.jointGrowSpeed;
@@ -78,8 +117,7 @@ public sealed class StrikePlanner
         return plans;
     }
 
-    /// <summary>What a strike released now would do, from the hammer's actual place and the joint's length.</summary>
-    public StrikePlan? ForeseeFromHere(int chargeSteps)
+    private StrikePlan? ForeseeNow(int chargeSteps)
     {
         if (!TryReadClimber(out Geometry g) || _character.joint == null)
         {
@@ -87,6 +125,7 @@ public sealed class StrikePlanner
         }
 
         Vector2 hammer = _character.hammer.GetComponent<RigidBody>()!.Position;
+        CaptureSurroundings(g, MathF.Max(_character.jointMaxLength, _character.joint.Distance));
         return Foresee(g, chargeSteps, _character.joint.Distance, hammer);
     }
 
@@ -135,11 +174,11 @@ public sealed class StrikePlanner
             Vector2 c = pivot + length * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             if (!armed)
             {
-                armed = FirstTouch(c, g.HammerTriggerRadius, solidOnly: false, _character.hammer.Layer) == null;
+                armed = _hammerRegion.FirstOverlap(c, g.HammerTriggerRadius) == null;
                 continue;
             }
 
-            struck = FirstTouch(c, g.HammerRadius, solidOnly: true, _character.hammer.Layer);
+            struck = _hammerRegion.FirstOverlap(c, g.HammerRadius, triggers: false);
             if (struck != null)
             {
                 planted = c;
@@ -166,7 +205,7 @@ public sealed class StrikePlanner
             Vector2 at = planted + radius * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
             if (!bodyArmed)
             {
-                bodyArmed = FirstTouch(at + Rotate(g.BodyTriggerOffset, z), g.BodyTriggerRadius, solidOnly: false, _character.body.Layer) == null;
+                bodyArmed = _bodyRegion.FirstOverlap(at + Rotate(g.BodyTriggerOffset, z), g.BodyTriggerRadius) == null;
             }
 
             for (int s = 1; s <= subSteps; s++)
@@ -178,7 +217,7 @@ public sealed class StrikePlanner
                     continue;
                 }
 
-                Collider? ground = FirstTouch(p + Rotate(g.BodySolidOffset, z), g.BodySolidRadius, solidOnly: true, _character.body.Layer);
+                Collider? ground = _bodyRegion.FirstOverlap(p + Rotate(g.BodySolidOffset, z), g.BodySolidRadius, triggers: false);
                 if (ground != null)
                 {
                     TerrainPiece? landPiece = TerrainPiece.Of(ground);
@@ -198,20 +237,16 @@ public sealed class StrikePlanner
         return new StrikePlan(k, length, hammerStart, struck, piece!.type, true, planted, null, null, false, g.Body);
     }
 
-    // Only what the end's layer collides with counts, as for the climber itself.
-    private Collider? FirstTouch(Vector2 center, float radius, bool solidOnly, int layer)
+    // Only what an end's layer collides with counts, as for the climber itself. The hammer sweeps
+    // within its reach of the body; the body vaults within two reaches, offset by its circles.
+    private void CaptureSurroundings(in Geometry g, float reach)
     {
-        _hits.Clear();
-        PhysicsWorld.Of(_engine).OverlapCircleAll(center, radius, _hits, ClimberProbe.CollisionMask(_engine, layer));
-        foreach (Collider c in _hits)
-        {
-            if ((!solidOnly || !c.IsTrigger) && !IsOwn(c))
-            {
-                return c;
-            }
-        }
-
-        return null;
+        const float slack = 0.5f;
+        PhysicsWorld world = PhysicsWorld.Of(_engine);
+        float hammerReach = reach + MathF.Max(g.HammerRadius, g.HammerTriggerRadius) + slack;
+        float bodyReach = (2f * reach) + MathF.Max(g.BodySolidOffset.Length() + g.BodySolidRadius, g.BodyTriggerOffset.Length() + g.BodyTriggerRadius) + slack;
+        _hammerRegion.Capture(world, g.Body - new Vector2(hammerReach), g.Body + new Vector2(hammerReach), ClimberProbe.CollisionMask(_engine, _character.hammer.Layer), _notOwn);
+        _bodyRegion.Capture(world, g.Body - new Vector2(bodyReach), g.Body + new Vector2(bodyReach), ClimberProbe.CollisionMask(_engine, _character.body.Layer), _notOwn);
     }
 
     private bool IsOwn(Collider c) => c.Transform.IsChildOf(_character.Transform);

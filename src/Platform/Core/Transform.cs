@@ -14,6 +14,11 @@ public class Transform
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
 
+    // the world matrix as last derived; a change here or above clears it below (a clean transform
+    // has clean ancestors, so clearing stops at one that is already cleared)
+    private Matrix4x4 _localToWorld;
+    private bool _worldKnown;
+
     internal Transform(GameObject gameObject)
     {
         GameObject = gameObject;
@@ -102,10 +107,16 @@ public class Transform
     {
         get
         {
-            Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
-                * Matrix4x4.CreateFromQuaternion(_localRotation)
-                * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent == null ? local : local * _parent.LocalToWorld;
+            if (!_worldKnown)
+            {
+                Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = _parent == null ? local : local * _parent.LocalToWorld;
+                _worldKnown = true;
+            }
+
+            return _localToWorld;
         }
     }
 
@@ -232,6 +243,21 @@ public class Transform
     protected void Changed()
     {
         Version++;
+        ForgetWorld();
+    }
+
+    private void ForgetWorld()
+    {
+        if (!_worldKnown)
+        {
+            return;
+        }
+
+        _worldKnown = false;
+        foreach (Transform child in _children)
+        {
+            child.ForgetWorld();
+        }
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

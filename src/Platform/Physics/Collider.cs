@@ -112,6 +112,9 @@ public abstract class Collider : Component
     /// <summary>The edges of this collider's loop fixture, made once per build so overlap tests need not allocate.</summary>
     internal EdgeShape[]? LoopEdges { get; set; }
 
+    /// <summary>The loop's edges by height, for the inside test of queries; made with <see cref="LoopEdges"/>.</summary>
+    internal LoopBands? LoopBands { get; set; }
+
     /// <summary>The box around the loop in its body's coordinates.</summary>
     internal nkast.Aether.Physics2D.Collision.AABB LoopBounds { get; set; }
 
@@ -180,6 +183,7 @@ public abstract class Collider : Component
         FixtureBody = null;
         Fixtures = new List<Fixture>();
         LoopEdges = null;
+        LoopBands = null;
         Touching = new List<Collider>();
         PoseVersion = int.MinValue;
         HostEpoch = -1;

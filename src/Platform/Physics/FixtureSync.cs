@@ -204,6 +204,7 @@ internal sealed class FixtureSync
                 }
 
                 c.LoopEdges = edges;
+                c.LoopBands = LoopBands.Of(chain);
                 c.LoopBounds = chain.Vertices.GetAABB();
             }
         }
@@ -236,6 +237,7 @@ internal sealed class FixtureSync
 
         c.Fixtures.Clear();
         c.LoopEdges = null;
+        c.LoopBands = null;
         if (c.Host != null && body != null && c.Host.Body == body)
         {
             c.Host.RefreshMass();

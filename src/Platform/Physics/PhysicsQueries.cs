@@ -142,7 +142,7 @@ internal sealed class PhysicsQueries
 
             c.FixtureBody.GetTransform(out ATransform xf);
             AVector2 local = ATransform.Divide(ref point, ref xf);
-            if (!c.LoopBounds.Contains(ref local) || !InsideLoop(c.Fixtures[0].Shape, local))
+            if (!c.LoopBounds.Contains(ref local) || c.LoopBands?.Inside(local) != true)
             {
                 continue;
             }
@@ -157,34 +157,11 @@ internal sealed class PhysicsQueries
         }
     }
 
-    /// <summary>Even-odd test against a loop's vertices (the last repeats the first).</summary>
-    private static bool InsideLoop(Shape shape, AVector2 p)
-    {
-        if (shape is not ChainShape chain)
-        {
-            return false;
-        }
-
-        Vertices v = chain.Vertices;
-        bool inside = false;
-        for (int i = 0, j = v.Count - 1; i < v.Count; j = i++)
-        {
-            AVector2 a = v[i];
-            AVector2 b = v[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
-            {
-                inside = !inside;
-            }
-        }
-
-        return inside;
-    }
-
     private bool OnOverlapCandidate(int proxyId)
     {
         FixtureProxy proxy = _broadPhase.GetProxy(proxyId);
         Fixture f = proxy.Fixture;
-        if (f.Tag is not Collider c || c.World != _owner || (c.IsTrigger && !_owner.QueriesHitTriggers) || ((1 << c.AppliedLayer) & _queryMask) == 0)
+        if (f.Tag is not Collider c || !_owner.Answers(c, _queryMask))
         {
             return true;
         }

@@ -91,6 +91,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal IReadOnlyList<Collider> Colliders => _colliders;
 
+    internal DynamicTreeBroadPhase<FixtureProxy> BroadPhase => _broadPhase;
+
     internal IReadOnlyList<DistanceJoint> Joints => _joints;
 
     /// <summary>True while the library is stepping (bodies and fixtures cannot change then).</summary>
@@ -176,6 +178,10 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>The nearest collider along the ray within the distance (a ray starting inside a shape does not hit it).</summary>
     public bool Raycast(Vector2 origin, Vector2 direction, float distance, out RaycastHit hit, int layerMask = ~0) =>
         _queries.Raycast(origin, direction, distance, out hit, layerMask);
+
+    /// <summary>Whether a query on the layers of the mask reports this collider (a tree leaf of ours, triggers as set).</summary>
+    internal bool Answers(Collider c, int layerMask) =>
+        c.World == this && (!c.IsTrigger || QueriesHitTriggers) && ((1 << c.AppliedLayer) & layerMask) != 0;
 
     // ---- engine hooks ----
 

@@ -86,6 +86,75 @@ public sealed class TransformTests
         Near.Equal(new Vector3(4, 0, 0), child.Transform.Position, Tolerance);
     }
 
+    public static TheoryData<string> ChangesAbove => new()
+    {
+        "grandparent moves", "parent turns", "parent scales", "child moves", "child moves to another parent", "child leaves its parent",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesAbove))]
+    public void World_placement_read_before_a_change_follows_the_change(string change)
+    {
+        using var host = HeadlessHost.Start();
+        var grand = new GameObject(host.Engine, "grand");
+        grand.Transform.Position = new Vector3(1, 2, 0);
+        var parent = new GameObject(host.Engine, "parent", grand.Transform);
+        parent.Transform.LocalPosition = new Vector3(0, 3, 0);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        var child = new GameObject(host.Engine, "child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var leaf = new GameObject(host.Engine, "leaf", child.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var other = new GameObject(host.Engine, "other");
+        other.Transform.Position = new Vector3(-5, 0, 0);
+        other.Transform.EulerAngles = new Vector3(0, 0, 90);
+        _ = leaf.Transform.LocalToWorld;
+        _ = child.Transform.Position;
+
+        switch (change)
+        {
+            case "grandparent moves":
+                grand.Transform.Position = new Vector3(-4, 7, 1);
+                break;
+            case "parent turns":
+                parent.Transform.Rotate(new Vector3(0, 0, 45));
+                break;
+            case "parent scales":
+                parent.Transform.LocalScale = new Vector3(2, 3, 1);
+                break;
+            case "child moves":
+                child.Transform.LocalPosition = new Vector3(-1, 4, 0);
+                break;
+            case "child moves to another parent":
+                child.Transform.SetParent(other.Transform, keepWorld: false);
+                break;
+            case "child leaves its parent":
+                child.Transform.SetParent(null, keepWorld: false);
+                break;
+        }
+
+        foreach (Transform t in new[] { child.Transform, leaf.Transform })
+        {
+            Matrix4x4 expected = Chain(t);
+            Matrix4x4 actual = t.LocalToWorld;
+            Near.Equal(Vector3.Transform(Vector3.Zero, expected), t.Position, Tolerance);
+            Near.Equal(Vector3.Transform(Vector3.UnitX, expected), Vector3.Transform(Vector3.UnitX, actual), Tolerance);
+            Near.Equal(Vector3.Transform(Vector3.UnitY, expected), Vector3.Transform(Vector3.UnitY, actual), Tolerance);
+        }
+    }
+
+    // the world matrix from the local values up the chain, worked out afresh
+    private static Matrix4x4 Chain(Transform t)
+    {
+        Matrix4x4 m = Matrix4x4.Identity;
+        for (Transform? at = t; at != null; at = at.Parent)
+        {
+            m *= Matrix4x4.CreateScale(at.LocalScale) * Matrix4x4.CreateFromQuaternion(at.LocalRotation) * Matrix4x4.CreateTranslation(at.LocalPosition);
+        }
+
+        return m;
+    }
+
     [Fact]
     public void Delta_angle_wraps_to_the_short_way()
     {

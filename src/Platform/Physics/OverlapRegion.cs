@@ -1,0 +1,318 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Frostpeak.Platform.Physics;
+
+/// <summary>
+/// The colliders in one box of a world, captured once for many circle queries in a row while nothing
+/// moves (foreseeing a stroke asks thousands). Each query gives the collider that
+/// <see cref="PhysicsWorld.OverlapCircleAll"/> would list first among the captured ones, without
+/// walking the world's tree and every edge loop again: the tree's leaves are kept in the order the
+/// tree reports them (a query only prunes that order, never changes it) in a grid over the box, and
+/// the loops that may hold a centre in the order the world keeps them. A query reaching outside the
+/// box, or made after the world has stepped, asks the world itself.
+/// </summary>
+public sealed class OverlapRegion
+{
+    private const float CellSize = 0.5f;
+    private const float GridSlack = 1e-3f;
+    private const float LoopSlack = 0.05f;
+    private const int MaxCellsPerSide = 256;
+
+    private readonly List<Leaf> _leaves = new();
+    private readonly List<Loop> _loops = new();
+    private readonly List<Collider> _fallbackHits = new();
+    private readonly CircleShape _circle = new(0.5f, 0f);
+    private readonly BroadPhaseQueryCallback _collect;
+    private int[] _cellStart = Array.Empty<int>();
+    private int[] _cellLeaves = Array.Empty<int>();
+    private PhysicsWorld? _world;
+    private Predicate<Collider>? _include;
+    private AABB _box;
+    private int _layerMask;
+    private long _stepCount;
+    private int _columns;
+    private int _rows;
+    private float _cellSize;
+
+    public OverlapRegion()
+    {
+        _collect = Collect;
+    }
+
+    /// <summary>
+    /// Takes the colliders of <paramref name="world"/> whose shapes may lie in the box, on the layers
+    /// of the mask, and (when given) those <paramref name="include"/> accepts.
+    /// </summary>
+    public void Capture(PhysicsWorld world, Vector2 min, Vector2 max, int layerMask = ~0, Predicate<Collider>? include = null)
+    {
+        _world = world;
+        _include = include;
+        _layerMask = layerMask;
+        _stepCount = world.StepCount;
+        _leaves.Clear();
+        _loops.Clear();
+        _box = new AABB(Vector2.Min(min, max).ToAether(), Vector2.Max(min, max).ToAether());
+        lock (PhysicsWorld.LibraryGate)
+        {
+            world.BroadPhase.Query(_collect, ref _box);
+            CaptureLoops(world);
+        }
+
+        BuildGrid();
+    }
+
+    /// <summary>
+    /// The first captured collider the circle overlaps or lies inside (an edge loop's inside counts),
+    /// skipping triggers unless <paramref name="triggers"/>; none when nothing is there.
+    /// </summary>
+    public Collider? FirstOverlap(Vector2 center, float radius, bool triggers = true)
+    {
+        if (_world == null || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !(radius > 0f) || !float.IsFinite(radius))
+        {
+            return null;
+        }
+
+        AVector2 point = center.ToAether();
+        var box = new AABB(point - new AVector2(radius, radius), point + new AVector2(radius, radius));
+        if (_world.StepCount != _stepCount || !_box.Contains(ref box))
+        {
+            return AskWorld(center, radius, triggers);
+        }
+
+        lock (PhysicsWorld.LibraryGate)
+        {
+            int first = FirstLeaf(point, radius, ref box, triggers);
+            if (first >= 0)
+            {
+                return _leaves[first].Collider;
+            }
+
+            return FirstLoopHolding(point, triggers);
+        }
+    }
+
+    private bool Collect(int proxyId)
+    {
+        DynamicTreeBroadPhase<FixtureProxy> tree = _world!.BroadPhase;
+        FixtureProxy proxy = tree.GetProxy(proxyId);
+        Fixture f = proxy.Fixture;
+        if (f.Tag is not Collider c || !_world.Answers(c, _layerMask) || (_include != null && !_include(c)))
+        {
+            return true;
+        }
+
+        tree.GetFatAABB(proxyId, out AABB fat);
+        f.Body.GetTransform(out ATransform xf);
+        _leaves.Add(new Leaf(c, ShapeOverlap.Child(f, proxy.ChildIndex), xf, fat, c.IsTrigger));
+        return true;
+    }
+
+    // the same loops, in the same order, as the world's own queries test
+    private void CaptureLoops(PhysicsWorld world)
+    {
+        IReadOnlyList<Collider> colliders = world.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            if (c.LoopEdges == null || c.LoopBands == null || c.FixtureBody == null || !c.FixtureBody.Enabled || ((1 << c.AppliedLayer) & _layerMask) == 0)
+            {
+                continue;
+            }
+
+            if (_include != null && !_include(c))
+            {
+                continue;
+            }
+
+            c.FixtureBody.GetTransform(out ATransform xf);
+            AABB around = WorldBox(c.LoopBounds, xf, LoopSlack);
+            if (AABB.TestOverlap(ref around, ref _box))
+            {
+                _loops.Add(new Loop(c, c.LoopBands, xf, c.LoopBounds, around, c.IsTrigger));
+            }
+        }
+    }
+
+    private void BuildGrid()
+    {
+        AVector2 size = _box.UpperBound - _box.LowerBound;
+        _cellSize = MathF.Max(CellSize, MathF.Max(size.X, size.Y) / MaxCellsPerSide);
+        _columns = Math.Max(1, (int)MathF.Ceiling(size.X / _cellSize) + 1);
+        _rows = Math.Max(1, (int)MathF.Ceiling(size.Y / _cellSize) + 1);
+        int cells = _columns * _rows;
+        if (_cellStart.Length < cells + 1)
+        {
+            _cellStart = new int[cells + 1];
+        }
+
+        Array.Clear(_cellStart, 0, cells + 1);
+
+        // counts, then starts, then the leaves of each cell in capture order
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < _leaves.Count; i++)
+            {
+                AABB fat = _leaves[i].Fat;
+                CellRange(fat.LowerBound, fat.UpperBound, GridSlack, out int x0, out int y0, out int x1, out int y1);
+                for (int y = y0; y <= y1; y++)
+                {
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int cell = (y * _columns) + x;
+                        if (pass == 0)
+                        {
+                            _cellStart[cell + 1]++;
+                        }
+                        else
+                        {
+                            _cellLeaves[_cellStart[cell]++] = i;
+                        }
+                    }
+                }
+            }
+
+            if (pass == 0)
+            {
+                for (int cell = 0; cell < cells; cell++)
+                {
+                    _cellStart[cell + 1] += _cellStart[cell];
+                }
+
+                if (_cellLeaves.Length < _cellStart[cells])
+                {
+                    _cellLeaves = new int[_cellStart[cells]];
+                }
+            }
+        }
+
+        // the fill moved each start to the next cell's: shift them back
+        for (int cell = cells; cell > 0; cell--)
+        {
+            _cellStart[cell] = _cellStart[cell - 1];
+        }
+
+        _cellStart[0] = 0;
+    }
+
+    private void CellRange(AVector2 lower, AVector2 upper, float slack, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = Cell(lower.X - slack - _box.LowerBound.X, _columns);
+        y0 = Cell(lower.Y - slack - _box.LowerBound.Y, _rows);
+        x1 = Cell(upper.X + slack - _box.LowerBound.X, _columns);
+        y1 = Cell(upper.Y + slack - _box.LowerBound.Y, _rows);
+    }
+
+    private int Cell(float offset, int count) => Math.Clamp((int)MathF.Floor(offset / _cellSize), 0, count - 1);
+
+    // the earliest leaf in capture order whose shape the circle overlaps, or -1
+    private int FirstLeaf(AVector2 point, float radius, ref AABB box, bool triggers)
+    {
+        _circle.Radius = radius;
+        var circleXf = new ATransform(point, 0f);
+        CellRange(box.LowerBound, box.UpperBound, 0f, out int x0, out int y0, out int x1, out int y1);
+        int first = int.MaxValue;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = (y * _columns) + x;
+                for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
+                {
+                    int i = _cellLeaves[k];
+                    if (i >= first)
+                    {
+                        break;
+                    }
+
+                    Leaf leaf = _leaves[i];
+                    if ((leaf.Trigger && !triggers) || !AABB.TestOverlap(ref leaf.Fat, ref box))
+                    {
+                        continue;
+                    }
+
+                    ATransform xf = leaf.Transform;
+                    if (ShapeOverlap.Test(_circle, ref circleXf, leaf.Shape, ref xf))
+                    {
+                        first = i;
+                        break;
+                    }
+                }
+            }
+        }
+
+        return first == int.MaxValue ? -1 : first;
+    }
+
+    private Collider? FirstLoopHolding(AVector2 point, bool triggers)
+    {
+        foreach (Loop loop in _loops)
+        {
+            if ((loop.Trigger && !triggers) || !loop.Around.Contains(ref point))
+            {
+                continue;
+            }
+
+            ATransform xf = loop.Transform;
+            AVector2 local = ATransform.Divide(ref point, ref xf);
+            AABB bounds = loop.Bounds;
+            if (bounds.Contains(ref local) && loop.Bands.Inside(local))
+            {
+                return loop.Collider;
+            }
+        }
+
+        return null;
+    }
+
+    private Collider? AskWorld(Vector2 center, float radius, bool triggers)
+    {
+        _fallbackHits.Clear();
+        _world!.OverlapCircleAll(center, radius, _fallbackHits, _layerMask);
+        foreach (Collider c in _fallbackHits)
+        {
+            if ((triggers || !c.IsTrigger) && (_include == null || _include(c)))
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    private static AABB WorldBox(AABB local, in ATransform xf, float slack)
+    {
+        ATransform t = xf;
+        AVector2 a = ATransform.Multiply(new AVector2(local.LowerBound.X, local.LowerBound.Y), ref t);
+        AVector2 b = ATransform.Multiply(new AVector2(local.UpperBound.X, local.LowerBound.Y), ref t);
+        AVector2 c = ATransform.Multiply(new AVector2(local.LowerBound.X, local.UpperBound.Y), ref t);
+        AVector2 d = ATransform.Multiply(new AVector2(local.UpperBound.X, local.UpperBound.Y), ref t);
+        var lower = new AVector2(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) - slack, MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) - slack);
+        var upper = new AVector2(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) + slack, MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) + slack);
+        return new AABB(lower, upper);
+    }
+
+    private struct Leaf
+    {
+        public readonly Collider Collider;
+        public readonly Shape Shape;
+        public readonly ATransform Transform;
+        public AABB Fat;
+        public readonly bool Trigger;
+
+        public Leaf(Collider collider, Shape shape, ATransform transform, AABB fat, bool trigger)
+        {
+            Collider = collider;
+            Shape = shape;
+            Transform = transform;
+            Fat = fat;
+            Trigger = trigger;
+        }
+    }
+
+    private readonly record struct Loop(Collider Collider, LoopBands Bands, ATransform Transform, AABB Bounds, AABB Around, bool Trigger);
+}

@@ -1,9 +1,16 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Frostpeak.Content.Labs;
+using Frostpeak.Game.Run;
+using Frostpeak.Game.Shell;
+using Frostpeak.Platform.Ads;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Logging;
 using Frostpeak.Platform.Raylib;
+using Frostpeak.Platform.Random;
 using Frostpeak.Platform.Rendering;
+using Frostpeak.Platform.Store;
 
 namespace Frostpeak.Bench;
 
@@ -11,20 +18,35 @@ namespace Frostpeak.Bench;
 /// Frame times of the window backend at 540×960 with vsync off and no frame cap (under Xvfb when
 /// there is no display): an empty frame, the gallery, a standard scene of 60 lit low-poly meshes,
 /// 300 particles and 20 texts, that scene with the sun's shadows, and behind a full blur. Each scenario runs in a fresh
-/// window; the first frames (shader compiles, uploads) are left out.
+/// window in a process of its own; the first frames (shader compiles, uploads) are left out. Next to the figures, the
+/// process's CPU time per frame (every thread: the software renderer draws on many) and the bare raylib program's
+/// lit game-like frame measured in the same run.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
     private const int WarmUpFrames = 60;
     private const int Frames = 600;
+    private const string ScenarioOption = "--scenario=";
+    private const string ResultMark = "render-result|";
 
     public string Name => "render";
 
-    public string Description => "window backend frame ms at 540x960, vsync off: empty, gallery, 60 meshes + 300 particles + 20 texts, with sun shadows, blurred";
+    public string Description => "window backend frame ms at 540x960, vsync off: empty, gallery, 60 meshes + 300 particles + 20 texts, with sun shadows, blurred; --scenes=GamePlayScene --autoplay [--level=N] [--frames=N] [--capped]";
 
     public void Run(IReadOnlyList<string> args)
     {
         int frames = args.Contains("--quick") ? 200 : Frames;
+        string? framesArg = args.FirstOrDefault(a => a.StartsWith("--frames=", StringComparison.Ordinal))?["--frames=".Length..];
+        if (framesArg != null && int.TryParse(framesArg, out int asked) && asked > 0)
+        {
+            frames = asked;
+        }
+
+        // --autoplay lets the autopilot play the game's scenes (whole runs in GamePlayScene);
+        // --level=N plays level N of the level set instead of the endless course
+        bool autoplay = args.Contains("--autoplay");
+        string? levelArg = args.FirstOrDefault(a => a.StartsWith("--level=", StringComparison.Ordinal))?["--level=".Length..];
+        int? level = levelArg != null && int.TryParse(levelArg, out int n) && n > 0 ? n : null;
 
         // --capped paces to 60 frames a second, as the game runs; the work figures then show a frame's cost
         bool capped = args.Contains("--capped");
@@ -35,72 +57,176 @@ public sealed class RenderBenchmark : IBenchmark
             return;
         }
 
-        Console.WriteLine($"bench render  540x960 vsync=off fps={(capped ? "60" : "uncapped")} frames={frames} (+{WarmUpFrames} warm-up) display={display.Display}");
-        (string Name, Action<Engine> Build)[] scenarios =
+        Console.WriteLine($"bench render  540x960 vsync=off fps={(capped ? "60" : "uncapped")} frames={frames} (+{WarmUpFrames} warm-up) display={display.Display}{(autoplay ? " autoplay" : string.Empty)}{(level != null ? $" level={level}" : string.Empty)}");
+        (string Name, Func<Engine> Build)[] scenarios =
         {
-            ("empty", BuildEmpty),
-            ("gallery", e =>
+            ("empty", () => Bare(BuildEmpty)),
+            ("gallery", () => Bare(e =>
             {
                 Gallery.Register(e);
                 e.LoadSceneNow(Gallery.SceneName);
-            }),
-            ("standard", e => BuildStandard(e, blur: false, shadows: false)),
-            ("standard+shadow", e => BuildStandard(e, blur: false, shadows: true)),
-            ("standard+blur", e => BuildStandard(e, blur: true, shadows: false)),
+            })),
+            ("standard", () => Bare(e => BuildStandard(e, blur: false, shadows: false))),
+            ("standard+shadow", () => Bare(e => BuildStandard(e, blur: false, shadows: true))),
+            ("standard+blur", () => Bare(e => BuildStandard(e, blur: true, shadows: false))),
         };
 
         // --scenes=Name[,Name] adds the game's own scenes, as registered by the content
         string? sceneList = args.FirstOrDefault(a => a.StartsWith("--scenes=", StringComparison.Ordinal))?["--scenes=".Length..];
         if (sceneList != null)
         {
-            scenarios = scenarios.Concat(sceneList.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(name => (name, (Action<Engine>)(e =>
-            {
-                Frostpeak.Content.ContentRegistry.RegisterAll(e);
-                e.LoadSceneNow(name);
-            })))).ToArray();
+            scenarios = scenarios.Concat(sceneList.Split(',', StringSplitOptions.RemoveEmptyEntries)
+                .Select(name => (name, (Func<Engine>)(() => GameScene(name, autoplay, level))))).ToArray();
+        }
+
+        // --scenario=name: this process is the child that runs that one scenario
+        string? single = args.FirstOrDefault(a => a.StartsWith(ScenarioOption, StringComparison.Ordinal))?[ScenarioOption.Length..];
+        if (single != null)
+        {
+            RunChild(scenarios, single, frames, capped);
+            return;
         }
 
         // --only=name[,name] runs some of them (the empty frame always runs: the ratios need it)
         string? only = args.FirstOrDefault(a => a.StartsWith("--only=", StringComparison.Ordinal))?["--only=".Length..];
         double emptyMean = 0;
         double emptyP99 = 0;
-        foreach ((string name, Action<Engine> build) in scenarios)
+        foreach ((string name, _) in scenarios)
         {
             if (only != null && name != "empty" && !only.Split(',').Contains(name) && sceneList?.Split(',').Contains(name) != true)
             {
                 continue;
             }
 
-            (RunResult result, int logErrors) = RunScenario(build, frames, capped);
-            if (result.Failure != null)
+            // each scenario in a process of its own: a second window in one process sometimes
+            // crashes in the GL driver, and one scenario's caches and heap do not weigh on the next
+            string[] lines = RunInChild(name, args);
+            if (lines.Length == 0 || lines[0] != "ok")
             {
                 // a window now and then fails to open on a busy virtual display; one more try
-                (result, logErrors) = RunScenario(build, frames, capped);
+                lines = RunInChild(name, args);
             }
 
-            if (result.Failure != null)
+            if (lines.Length == 0 || lines[0] != "ok")
             {
-                Console.WriteLine($"{name,-16} failed: {result.Failure}");
+                Console.WriteLine($"{name,-16} failed: {(lines.Length > 1 ? lines[1] : "no result")}");
                 continue;
             }
 
+            double mean = Parse(lines[1]);
+            double p99 = Parse(lines[2]);
             if (name == "empty")
             {
-                emptyMean = result.MeanFrameMs;
-                emptyP99 = result.P99FrameMs;
+                emptyMean = mean;
+                emptyP99 = p99;
             }
 
-            string ratio = emptyMean > 0 ? $"  x{result.MeanFrameMs / emptyMean:0.0} mean, x{result.P99FrameMs / Math.Max(1e-9, emptyP99):0.0} p99 of empty" : string.Empty;
-            Console.WriteLine($"{name,-16} frame ms  mean {result.MeanFrameMs,6:0.00}  p99 {result.P99FrameMs,6:0.00}{ratio}  work mean {result.WorkMeanMs,6:0.00} p99 {result.WorkP99Ms,6:0.00}  first frame {result.FirstFrameSeconds:0.00} s  log errors {logErrors}");
+            string ratio = emptyMean > 0 ? $"  x{mean / emptyMean:0.0} mean, x{p99 / Math.Max(1e-9, emptyP99):0.0} p99 of empty" : string.Empty;
+            Console.WriteLine($"{name,-16} frame ms  mean {mean,6:0.00}  p99 {p99,6:0.00}{ratio}  work mean {Parse(lines[3]),6:0.00} p99 {Parse(lines[4]),6:0.00}  cpu/frame {Parse(lines[5]),6:0.00}  first frame {Parse(lines[6]):0.00} s  log errors {lines[7]}");
         }
 
-        Console.WriteLine("reference        bare raylib program here: empty 0.86, 60 meshes + 300 snow + 20 texts 4.8, blurred 6.5 (mean ms); aim within 2x");
+        Console.WriteLine("reference        bare raylib program (raylib-notes): empty 0.86, 60 meshes + 300 snow + 20 texts 4.8, blurred 6.5 (mean ms); aim within 2x");
+        RunBare(frames, capped);
     }
 
-    private static (RunResult Result, int LogErrors) RunScenario(Action<Engine> build, int frames, bool capped)
+    // The bare program's game-like frame measured now, on the same display: the figure the game's
+    // frames are held against moves with the machine, so it is taken next to them
+    private static void RunBare(int frames, bool capped)
     {
-        var engine = new Engine(new EngineServices { Log = new Log(new MemoryLogSink()) });
-        build(engine);
+        // bench/Bench/bin/<configuration>/<framework>/ -> bench/BareRaylib/bin/<configuration>/<framework>/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name;
+        string configuration = here.Parent?.Name ?? "Release";
+        string path = Path.GetFullPath(Path.Combine(here.FullName, "..", "..", "..", "..", "BareRaylib", "bin", configuration, framework, "bare-raylib"));
+        if (!File.Exists(path))
+        {
+            Console.WriteLine($"bare lit         not measured: build bench/BareRaylib (-c {configuration}) first");
+            return;
+        }
+
+        var start = new ProcessStartInfo(path)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "--frames", (frames + WarmUpFrames).ToString(CultureInfo.InvariantCulture), "--lit" }.Concat(capped ? Array.Empty<string>() : new[] { "--uncapped" }))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using Process? bare = Process.Start(start);
+        if (bare == null)
+        {
+            Console.WriteLine("bare lit         not measured: the program did not start");
+            return;
+        }
+
+        bare.ErrorDataReceived += (_, _) => { };
+        bare.BeginErrorReadLine();
+        string output = bare.StandardOutput.ReadToEnd();
+        bare.WaitForExit();
+        string? line = output.Split('\n').FirstOrDefault(l => l.StartsWith("bare ", StringComparison.Ordinal));
+        Console.WriteLine(line != null ? $"measured now     {line}" : $"bare lit         not measured: exit {bare.ExitCode}");
+    }
+
+    private static double Parse(string value) => double.Parse(value, CultureInfo.InvariantCulture);
+
+    private static void RunChild((string Name, Func<Engine> Build)[] scenarios, string name, int frames, bool capped)
+    {
+        Func<Engine>? build = scenarios.FirstOrDefault(s => s.Name == name).Build;
+        if (build == null)
+        {
+            Console.WriteLine($"{ResultMark}failed|no scenario {name}");
+            return;
+        }
+
+        (RunResult result, int logErrors, double cpuMs) = RunScenario(build, frames, capped);
+        Console.WriteLine(result.Failure != null
+            ? $"{ResultMark}failed|{result.Failure}"
+            : string.Create(CultureInfo.InvariantCulture, $"{ResultMark}ok|{result.MeanFrameMs}|{result.P99FrameMs}|{result.WorkMeanMs}|{result.WorkP99Ms}|{cpuMs}|{result.FirstFrameSeconds}|{logErrors}"));
+    }
+
+    // the scenario's figures as the child printed them: "ok", mean, p99, work mean, work p99, cpu, first frame, log errors
+    private static string[] RunInChild(string name, IReadOnlyList<string> args)
+    {
+        string host = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+        {
+            start.ArgumentList.Add(typeof(RenderBenchmark).Assembly.Location);
+        }
+
+        start.ArgumentList.Add("render");
+        foreach (string a in args.Where(a => !a.StartsWith(ScenarioOption, StringComparison.Ordinal)))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.ArgumentList.Add(ScenarioOption + name);
+        using Process? child = Process.Start(start);
+        if (child == null)
+        {
+            return new[] { "failed", "the benchmark process did not start" };
+        }
+
+        child.ErrorDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        string? line = output.Split('\n').FirstOrDefault(l => l.StartsWith(ResultMark, StringComparison.Ordinal));
+        return line != null ? line[ResultMark.Length..].Trim().Split('|') : new[] { "failed", $"the process ended with exit code {child.ExitCode} before its result" };
+    }
+
+    private static (RunResult Result, int LogErrors, double CpuMs) RunScenario(Func<Engine> build, int frames, bool capped)
+    {
+        Engine engine = build();
+        var cpu = new CpuMeter(WarmUpFrames);
         RunResult result = RaylibHost.Run(engine, new RaylibHostOptions
         {
             Width = 540,
@@ -111,8 +237,48 @@ public sealed class RenderBenchmark : IBenchmark
             MaxFrames = frames + WarmUpFrames,
             WarmUpFrames = WarmUpFrames,
             FixedFrameSeconds = 1f / 60f,
+            Extensions = new IRaylibHostExtension[] { cpu },
         });
-        return (result, engine.Log.ErrorCount);
+        return (result, engine.Log.ErrorCount, cpu.MsPerFrame);
+    }
+
+    private static Engine Bare(Action<Engine> build)
+    {
+        var engine = new Engine(new EngineServices { Log = new Log(new MemoryLogSink()) });
+        build(engine);
+        return engine;
+    }
+
+    // A game scene as the App starts it: a seeded run on a fresh store with the first-start
+    // questions answered, so the frames measured are the game's and not a consent card's
+    private static Engine GameScene(string name, bool autoplay, int? level)
+    {
+        var store = new MemoryStore();
+        store.SetBool(PrefKeys.ConfigInitialized, true);
+        store.SetInt(PrefKeys.AgreedGdpr, 1);
+        if (level != null)
+        {
+            store.SetBool(PrefKeys.LevelMode, true);
+            store.SetInt(PrefKeys.Level, level.Value);
+        }
+
+        var settings = new Dictionary<string, string>(StringComparer.Ordinal) { [AdNetwork.AutoCloseSetting] = "true" };
+        if (autoplay)
+        {
+            settings[Autopilot.Setting] = "true";
+        }
+
+        var engine = new Engine(new EngineServices
+        {
+            Log = new Log(new MemoryLogSink()),
+            Store = store,
+            Random = new SeededRandom(1),
+            Settings = settings,
+        });
+        Frostpeak.Content.ContentRegistry.RegisterAll(engine);
+        GlobalManager.GetInstance(engine);
+        engine.LoadSceneNow(name);
+        return engine;
     }
 
     private static void BuildEmpty(Engine engine)

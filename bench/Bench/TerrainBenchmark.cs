@@ -181,6 +181,7 @@ public sealed class TerrainBenchmark : IBenchmark
         TerrainTemplates.RegisterAll(engine);
         TerrainLab.Register(engine);
         engine.LoadSceneNow(TerrainLab.SceneName);
+        var cpu = new CpuMeter(60);
         RunResult result = RaylibHost.Run(engine, new RaylibHostOptions
         {
             Width = 540,
@@ -191,6 +192,7 @@ public sealed class TerrainBenchmark : IBenchmark
             MaxFrames = 3600 + 60,
             WarmUpFrames = 60,
             FixedFrameSeconds = 1f / 60f,
+            Extensions = new IRaylibHostExtension[] { cpu },
         });
         if (result.Failure != null)
         {
@@ -198,6 +200,6 @@ public sealed class TerrainBenchmark : IBenchmark
             return;
         }
 
-        Console.WriteLine($"climb frame      ms  mean {result.MeanFrameMs,6:0.00}  p99 {result.P99FrameMs,6:0.00}  (Level25, 60 s autoplay, 540x960, vsync off; target mean <= 2x the bare game-like frame 4.8 = 9.6, p99 < 16.7)");
+        Console.WriteLine($"climb frame      ms  mean {result.MeanFrameMs,6:0.00}  p99 {result.P99FrameMs,6:0.00}  cpu/frame {cpu.MsPerFrame,6:0.00}  (Level25, 60 s autoplay, 540x960, vsync off; target mean <= 2x the bare game-like frame 4.8 = 9.6, p99 < 16.7)");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Game.Climber;
 using Frostpeak.Platform.Animation;
 using Frostpeak.Platform.Core;
@@ -41,30 +42,13 @@ internal sealed class ModelKit
     public GameObject Figure { get; }
 
     /// <summary>An empty joint under <paramref name="parent"/>.</summary>
-    public GameObject Joint(GameObject parent, string name, Vector3 at, Vector3? euler = null)
-    {
-        var go = new GameObject(Engine, name, parent.Transform);
-        go.Transform.LocalPosition = at;
-        if (euler is Vector3 e)
-        {
-            go.Transform.LocalEulerAngles = e;
-        }
-
-        return go;
-    }
+    public GameObject Joint(GameObject parent, string name, Vector3 at, Vector3? euler = null) => ModelParts.Empty(parent, name, at, euler);
 
     /// <summary>One lit, faceted piece of one colour; its material carries the "_Color" the picker darkens.</summary>
     public GameObject Part(GameObject parent, string name, Mesh mesh, Color color, Vector3 at, Vector3? euler = null, float gloss = 0.15f, Vector3? scale = null)
     {
-        GameObject go = Joint(parent, name, at, euler);
-        if (scale is Vector3 s)
-        {
-            go.Transform.LocalScale = s;
-        }
-
-        go.AddComponent(new MeshFilter { SharedMesh = mesh });
-        go.AddComponent(new MeshRenderer { SharedMaterial = Material.Lit(color, gloss) });
-        return go;
+        // a material of its own: the picker darkens each model's colours apart
+        return ModelParts.Part(parent, name, mesh, Material.Lit(color, gloss), at, euler, scale);
     }
 
     /// <summary>The same piece on both sides, at +z and −z of <paramref name="at"/> (ears, eyes, horns); mirrored euler on the far one.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Physics;
@@ -42,16 +43,16 @@ public static class AvalancheTemplate
 
         var shapes = new SeededRandom(5150);
         var blocks = new GameObject(engine, "blocks", root.Transform);
-        Material snow = Material.Lit(HazardParts.Snow, gloss: 0.25f);
-        Material shade = Material.Lit(HazardParts.IceSide, gloss: 0.35f);
+        Material snow = Material.Lit(Palette.FreshSnow, gloss: 0.25f);
+        Material shade = Material.Lit(Palette.IceSide, gloss: 0.35f);
         for (int i = 0; i < 9; i++)
         {
             float a = i * MathF.Tau / 9f;
             float r = i == 0 ? 0f : Radius * shapes.Range(0.35f, 0.75f);
             Vector3 at = new(MathF.Cos(a) * r, MathF.Sin(a) * r, shapes.Range(-0.3f, 0.3f));
             float size = shapes.Range(0.45f, 0.8f);
-            Mesh block = HazardParts.Jitter(PrimitiveMeshes.Box(new Vector3(size, size * 0.8f, size)), shapes, 0.07f);
-            GameObject part = HazardParts.Part(engine, "block" + i, blocks.Transform, block, i % 3 == 0 ? shade : snow, at, new Vector3(shapes.Range(0f, 90f), shapes.Range(0f, 90f), shapes.Range(0f, 90f)));
+            Mesh block = FacetedMesh.Jitter(PrimitiveMeshes.Box(new Vector3(size, size * 0.8f, size)), shapes, 0.07f);
+            GameObject part = ModelParts.Part(blocks, "block" + i, block, i % 3 == 0 ? shade : snow, at, new Vector3(shapes.Range(0f, 90f), shapes.Range(0f, 90f), shapes.Range(0f, 90f)));
             part.AddComponent(new Tumble { degreesPerSecond = shapes.Range(-240f, 240f) });
         }
 
@@ -79,7 +80,7 @@ public static class AvalancheTemplate
             GravityModifier = -0.05f,
             Drag = 1.5f,
             EndSizeMultiplier = 2.2f,
-            ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0.85f)), (1f, HazardParts.IceTop.WithAlpha(0f))),
+            ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0.85f)), (1f, Palette.IceTop.WithAlpha(0f))),
             SimulationSpace = ParticleSimulationSpace.World,
             SharedMaterial = material,
         });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Animation;
 using Frostpeak.Platform.Core;
@@ -26,8 +27,8 @@ public static class BreakingIceTemplate
         var shapes = new SeededRandom(4471);
         var root = new GameObject(engine, BreakingIce.TemplateName) { Layer = layer };
         root.AddComponent<BreakingIce>();
-        Material ice = new(HazardParts.IceSide.WithAlpha(0.82f), ShaderKind.Transparent, "Breaking ice");
-        Material top = Material.Lit(HazardParts.IceTop, gloss: 0.7f);
+        Material ice = new(Palette.IceSide.WithAlpha(0.82f), ShaderKind.Transparent, "Breaking ice");
+        Material top = Material.Lit(Palette.IceTop, gloss: 0.7f);
         var shiver = new AnimationClip("break", 0.8f);
         for (int i = 0; i < Blocks; i++)
         {
@@ -36,9 +37,9 @@ public static class BreakingIceTemplate
             block.Transform.LocalPosition = new Vector3(x, BlockSize.Y / 2f, 0f);
             block.AddComponent(new RigidBody { Kind = BodyKind.Kinematic, Mass = 2f });
             block.AddComponent(new BoxCollider { Size = BlockSize - new Vector2(0.02f, 0f), Friction = 0.05f });
-            Mesh slab = HazardParts.Jitter(PrimitiveMeshes.Box(new Vector3(BlockSize.X - 0.03f, BlockSize.Y, 1.1f)), shapes, 0.025f);
-            HazardParts.Part(engine, "ice", block.Transform, slab, ice, Vector3.Zero);
-            HazardParts.Part(engine, "rim", block.Transform, PrimitiveMeshes.Box(new Vector3(BlockSize.X - 0.05f, 0.05f, 1.05f)), top, new Vector3(0f, BlockSize.Y / 2f, 0f), shadows: false);
+            Mesh slab = FacetedMesh.Jitter(PrimitiveMeshes.Box(new Vector3(BlockSize.X - 0.03f, BlockSize.Y, 1.1f)), shapes, 0.025f);
+            ModelParts.Part(block, "ice", slab, ice, Vector3.Zero);
+            ModelParts.Part(block, "rim", PrimitiveMeshes.Box(new Vector3(BlockSize.X - 0.05f, 0.05f, 1.05f)), top, new Vector3(0f, BlockSize.Y / 2f, 0f), shadows: false);
             float phase = i * 1.7f;
             float home = x;
             shiver.LocalPosition("block" + i, t => new Vector3(home + 0.025f * MathF.Sin(t * 70f + phase) * (1f - t / 0.8f), BlockSize.Y / 2f, 0f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Rendering;
@@ -14,14 +15,14 @@ public static class CampTemplate
     {
         var root = new GameObject(engine, Camp.TemplateName);
         root.AddComponent<Camp>();
-        HazardParts.Part(engine, "tent", root.Transform, PrimitiveMeshes.Cone(0.85f, 1.1f, 4), Material.Lit(Color.FromHex("#FF9F1C"), gloss: 0.2f), new Vector3(0f, 0.55f, 0.6f), new Vector3(0f, 45f, 0f), new Vector3(1.3f, 1f, 0.9f));
-        HazardParts.Part(engine, "door", root.Transform, PrimitiveMeshes.Box(new Vector3(0.3f, 0.5f, 0.02f)), Material.Lit(Color.FromHex("#2B3A67")), new Vector3(0f, 0.25f, 0.05f));
-        HazardParts.Part(engine, "pole", root.Transform, PrimitiveMeshes.Cylinder(0.03f, 1.8f, 5), Material.Lit(Color.FromHex("#8B5A2B")), new Vector3(1.2f, 0.9f, 0.3f));
-        HazardParts.Part(engine, "pennant", root.Transform, PrimitiveMeshes.Box(new Vector3(0.5f, 0.3f, 0.02f)), Material.Lit(HazardParts.Danger), new Vector3(1.46f, 1.62f, 0.3f));
-        HazardParts.Part(engine, "logs", root.Transform, PrimitiveMeshes.Box(new Vector3(0.4f, 0.08f, 0.12f)), Material.Lit(Color.FromHex("#5A3A22")), new Vector3(-1.1f, 0.05f, -0.2f), new Vector3(0f, 30f, 0f));
-        var flame = HazardParts.Part(engine, "flame", root.Transform, PrimitiveMeshes.Cone(0.14f, 0.34f, 5), HazardParts.Glowing(HazardParts.VolcanoGlow, 1f), new Vector3(-1.1f, 0.25f, -0.2f), shadows: false);
+        ModelParts.Part(root, "tent", PrimitiveMeshes.Cone(0.85f, 1.1f, 4), Material.Lit(Palette.Orange, gloss: 0.2f), new Vector3(0f, 0.55f, 0.6f), new Vector3(0f, 45f, 0f), new Vector3(1.3f, 1f, 0.9f));
+        ModelParts.Part(root, "door", PrimitiveMeshes.Box(new Vector3(0.3f, 0.5f, 0.02f)), Material.Lit(Color.FromHex("#2B3A67")), new Vector3(0f, 0.25f, 0.05f));
+        ModelParts.Part(root, "pole", PrimitiveMeshes.Cylinder(0.03f, 1.8f, 5), Material.Lit(Color.FromHex("#8B5A2B")), new Vector3(1.2f, 0.9f, 0.3f));
+        ModelParts.Part(root, "pennant", PrimitiveMeshes.Box(new Vector3(0.5f, 0.3f, 0.02f)), Material.Lit(Palette.Danger), new Vector3(1.46f, 1.62f, 0.3f));
+        ModelParts.Part(root, "logs", PrimitiveMeshes.Box(new Vector3(0.4f, 0.08f, 0.12f)), Material.Lit(Color.FromHex("#5A3A22")), new Vector3(-1.1f, 0.05f, -0.2f), new Vector3(0f, 30f, 0f));
+        var flame = ModelParts.Part(root, "flame", PrimitiveMeshes.Cone(0.14f, 0.34f, 5), ModelParts.Glowing(Palette.VolcanoGlow, 1f), new Vector3(-1.1f, 0.25f, -0.2f), shadows: false);
         var light = new GameObject(engine, "firelight", flame.Transform);
-        light.AddComponent(new Light { Kind = LightKind.Point, Color = HazardParts.VolcanoGlow, Intensity = 0.9f, Range = 2.5f });
+        light.AddComponent(new Light { Kind = LightKind.Point, Color = Palette.VolcanoGlow, Intensity = 0.9f, Range = 2.5f });
         return root;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Animation;
 using Frostpeak.Platform.Core;
@@ -22,9 +23,9 @@ public static class EagleTemplate
 
     public const float BodyRadius = 0.32f;
 
-    private static readonly Color Feathers = Color.FromHex("#6B4A2E");
+    private static readonly Color Feathers = Palette.Feather;
     private static readonly Color FeathersDark = Color.FromHex("#4A3220");
-    private static readonly Color Head = Color.FromHex("#F4F1EA");
+    private static readonly Color Head = Palette.FeatherLight;
     private static readonly Color Beak = Color.FromHex("#F2B33D");
 
     public static void Register(Engine engine) => engine.Templates.Register(Eagle.TemplateName, Build);
@@ -40,17 +41,17 @@ public static class EagleTemplate
         var bird = new GameObject(engine, "bird", root.Transform);
         bird.Transform.LocalEulerAngles = new Vector3(-25f, 0f, 0f);
         Material feathers = Material.Lit(Feathers, gloss: 0.1f);
-        HazardParts.Part(engine, "torso", bird.Transform, PrimitiveMeshes.Sphere(0.5f, 1), feathers, Vector3.Zero, new Vector3(0f, 0f, -10f), new Vector3(0.75f, 0.42f, 0.42f));
-        HazardParts.Part(engine, "head", bird.Transform, PrimitiveMeshes.Sphere(0.5f, 1), Material.Lit(Head, gloss: 0.2f), new Vector3(-0.36f, 0.14f, 0f), null, new Vector3(0.26f));
-        HazardParts.Part(engine, "beak", bird.Transform, PrimitiveMeshes.Cone(0.06f, 0.16f, 5), Material.Lit(Beak, gloss: 0.3f), new Vector3(-0.52f, 0.1f, 0f), new Vector3(0f, 0f, 110f));
-        HazardParts.Part(engine, "tail", bird.Transform, PrimitiveMeshes.Box(new Vector3(0.3f, 0.05f, 0.22f)), Material.Lit(Head), new Vector3(0.42f, -0.02f, 0f), new Vector3(0f, 0f, -12f));
+        ModelParts.Part(bird, "torso", PrimitiveMeshes.Sphere(0.5f, 1), feathers, Vector3.Zero, new Vector3(0f, 0f, -10f), new Vector3(0.75f, 0.42f, 0.42f));
+        ModelParts.Part(bird, "head", PrimitiveMeshes.Sphere(0.5f, 1), Material.Lit(Head, gloss: 0.2f), new Vector3(-0.36f, 0.14f, 0f), null, new Vector3(0.26f));
+        ModelParts.Part(bird, "beak", PrimitiveMeshes.Cone(0.06f, 0.16f, 5), Material.Lit(Beak, gloss: 0.3f), new Vector3(-0.52f, 0.1f, 0f), new Vector3(0f, 0f, 110f));
+        ModelParts.Part(bird, "tail", PrimitiveMeshes.Box(new Vector3(0.3f, 0.05f, 0.22f)), Material.Lit(Head), new Vector3(0.42f, -0.02f, 0f), new Vector3(0f, 0f, -12f));
         foreach ((string name, float z) in new[] { ("wingNear", -0.16f), ("wingFar", 0.16f) })
         {
             var wing = new GameObject(engine, name, bird.Transform);
             wing.Transform.LocalPosition = new Vector3(0f, 0.06f, z);
             float side = z < 0f ? -1f : 1f;
-            HazardParts.Part(engine, "inner", wing.Transform, PrimitiveMeshes.Box(new Vector3(0.42f, 0.05f, 0.46f)), feathers, new Vector3(0f, 0f, side * 0.23f));
-            HazardParts.Part(engine, "outer", wing.Transform, PrimitiveMeshes.Box(new Vector3(0.34f, 0.04f, 0.4f)), Material.Lit(FeathersDark), new Vector3(0.06f, 0f, side * 0.62f), new Vector3(0f, 12f * side, 0f));
+            ModelParts.Part(wing, "inner", PrimitiveMeshes.Box(new Vector3(0.42f, 0.05f, 0.46f)), feathers, new Vector3(0f, 0f, side * 0.23f));
+            ModelParts.Part(wing, "outer", PrimitiveMeshes.Box(new Vector3(0.34f, 0.04f, 0.4f)), Material.Lit(FeathersDark), new Vector3(0.06f, 0f, side * 0.62f), new Vector3(0f, 12f * side, 0f));
         }
 
         root.AddComponent(new Animator { Controller = Controller() });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Physics;
@@ -33,12 +34,12 @@ public static class GemTemplate
 
         var crystal = new GameObject(engine, "crystal", root.Transform) { Layer = layer };
         crystal.Transform.LocalPosition = new Vector3(0f, 0.12f, -0.05f);
-        HazardParts.Part(engine, "stone", crystal.Transform, PrimitiveMeshes.Sphere(0.13f, 0), HazardParts.Glowing(HazardParts.GemColor, 0.45f), Vector3.Zero, new Vector3(0f, 0f, 45f), new Vector3(0.8f, 1.25f, 0.8f));
-        HazardParts.Part(engine, "glint", crystal.Transform, PrimitiveMeshes.Sphere(0.03f, 0), Material.Unlit(Color.White), new Vector3(-0.03f, 0.06f, -0.09f), shadows: false);
+        ModelParts.Part(crystal, "stone", PrimitiveMeshes.Sphere(0.13f, 0), ModelParts.Glowing(Palette.Gem, 0.45f), Vector3.Zero, new Vector3(0f, 0f, 45f), new Vector3(0.8f, 1.25f, 0.8f));
+        ModelParts.Part(crystal, "glint", PrimitiveMeshes.Sphere(0.03f, 0), Material.Unlit(Color.White), new Vector3(-0.03f, 0.06f, -0.09f), shadows: false);
         crystal.AddComponent(new GemSpin());
 
-        ParticleSystem sparkle = HazardParts.Burst(engine, "sparkle", root.Transform, 18, HazardParts.GemColor, Color.White, new(1.2f, 2.6f), new(0.04f, 0.09f), new(0.4f, 0.8f), 0.2f, additive: true);
-        ParticleSystem glint = HazardParts.Burst(engine, "glint", sparkle.Transform, 6, Color.White, HazardParts.GemColor, new(0.2f, 0.6f), new(0.12f, 0.2f), new(0.25f, 0.4f), 0f, additive: true);
+        ParticleSystem sparkle = HazardParts.Burst(engine, "sparkle", root.Transform, 18, Palette.Gem, Color.White, new(1.2f, 2.6f), new(0.04f, 0.09f), new(0.4f, 0.8f), 0.2f, additive: true);
+        ParticleSystem glint = HazardParts.Burst(engine, "glint", sparkle.Transform, 6, Color.White, Palette.Gem, new(0.2f, 0.6f), new(0.12f, 0.2f), new(0.25f, 0.4f), 0f, additive: true);
         sparkle.GameObject.SetActive(false);
         glint.GameObject.SetActive(false);
         return root;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Physics;
@@ -25,10 +26,10 @@ public static class IcicleTemplate
         root.AddComponent(new CircleCollider { Radius = 0.16f, Offset = new Vector2(0f, 0f), IsTrigger = true });
         root.AddComponent<Icicle>();
 
-        Material ice = Material.Lit(HazardParts.IceSide, gloss: 0.8f);
-        ice.EmissionColor = HazardParts.IceTop * 0.15f;
-        HazardParts.Part(engine, "spear", root.Transform, PrimitiveMeshes.Cone(0.17f, Length, 6), ice, new Vector3(0f, Length * 0.5f, 0f), new Vector3(180f, 0f, 0f));
-        HazardParts.Part(engine, "cap", root.Transform, PrimitiveMeshes.Cylinder(0.2f, 0.14f, 6), Material.Lit(HazardParts.IceTop, gloss: 0.5f), new Vector3(0f, Length * 0.5f, 0f));
+        Material ice = Material.Lit(Palette.IceSide, gloss: 0.8f);
+        ice.EmissionColor = Palette.IceTop * 0.15f;
+        ModelParts.Part(root, "spear", PrimitiveMeshes.Cone(0.17f, Length, 6), ice, new Vector3(0f, Length * 0.5f, 0f), new Vector3(180f, 0f, 0f));
+        ModelParts.Part(root, "cap", PrimitiveMeshes.Cylinder(0.2f, 0.14f, 6), Material.Lit(Palette.IceTop, gloss: 0.5f), new Vector3(0f, Length * 0.5f, 0f));
         return root;
     }
 }

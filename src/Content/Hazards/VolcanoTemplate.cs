@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Animation;
 using Frostpeak.Platform.Audio;
@@ -33,15 +34,15 @@ public static class VolcanoTemplate
         var root = new GameObject(engine, Volcano.TemplateName);
 
         // the cone carries the renderer the volcano waits to be seen through
-        root.AddComponent(new MeshFilter { SharedMesh = HazardParts.Jitter(PrimitiveMeshes.Cone(0.95f, 0.85f, 7), shapes, 0.06f) });
-        root.AddComponent(new MeshRenderer { SharedMaterial = Material.Lit(HazardParts.VolcanoRock, gloss: 0.15f) });
+        root.AddComponent(new MeshFilter { SharedMesh = FacetedMesh.Jitter(PrimitiveMeshes.Cone(0.95f, 0.85f, 7), shapes, 0.06f) });
+        root.AddComponent(new MeshRenderer { SharedMaterial = Material.Lit(Palette.VolcanoRock, gloss: 0.15f) });
         Volcano volcano = root.AddComponent(new Volcano { ejectionDelay = EjectionDelaySeconds });
         root.AddComponent(new AudioSource { Clip = engine.Clips.Load("volcanoEruption"), Volume = 0.8f });
 
-        var crater = HazardParts.Part(engine, "crater", root.Transform, PrimitiveMeshes.Cylinder(0.3f, 0.06f, 7), HazardParts.Glowing(HazardParts.VolcanoGlow, 0.6f), new Vector3(0f, 0.83f, 0f), shadows: false);
+        var crater = ModelParts.Part(root, "crater", PrimitiveMeshes.Cylinder(0.3f, 0.06f, 7), ModelParts.Glowing(Palette.VolcanoGlow, 0.6f), new Vector3(0f, 0.83f, 0f), shadows: false);
         var glow = new GameObject(engine, "glow", root.Transform);
         glow.Transform.LocalPosition = new Vector3(0f, 1.1f, -0.8f);
-        glow.AddComponent(new Light { Kind = LightKind.Point, Color = HazardParts.VolcanoGlow, Intensity = 0.8f, Range = 3.2f });
+        glow.AddComponent(new Light { Kind = LightKind.Point, Color = Palette.VolcanoGlow, Intensity = 0.8f, Range = 3.2f });
 
         // the column: its trigger kills, its first child is the vent the lava leaves from (and pushes away from)
         var column = new GameObject(engine, "lavaColumn", root.Transform) { Layer = layer };
@@ -68,11 +69,11 @@ public static class VolcanoTemplate
             StartSpeed = new FloatRange(5.5f, 8f),
             StartLifetime = new FloatRange(0.8f, 1.4f),
             StartSize = new FloatRange(0.16f, 0.34f),
-            StartColor = Color.FromHex("#FFD25A"),
-            StartColorAlt = HazardParts.VolcanoGlow,
+            StartColor = Palette.Spark,
+            StartColorAlt = Palette.VolcanoGlow,
             GravityModifier = 0.9f,
             EndSizeMultiplier = 0.4f,
-            ColorOverLifetime = new ColorGradient((0f, Color.White), (0.5f, HazardParts.VolcanoGlow), (1f, Color.FromHex("#5A1A08").WithAlpha(0f))),
+            ColorOverLifetime = new ColorGradient((0f, Color.White), (0.5f, Palette.VolcanoGlow), (1f, Color.FromHex("#5A1A08").WithAlpha(0f))),
             SimulationSpace = ParticleSimulationSpace.World,
             SharedMaterial = lava,
         });
@@ -83,10 +84,10 @@ public static class VolcanoTemplate
 
     private static AnimatorController Controller(GameObject crater, GameObject glow)
     {
-        Color calm = HazardParts.VolcanoGlow * 0.75f;
-        Color hot = Color.FromHex("#FFD25A");
+        Color calm = Palette.VolcanoGlow * 0.75f;
+        Color hot = Palette.Spark;
         var idle = new AnimationClip("idle", 2f, loop: true)
-            .Color("crater", t => Color.Lerp(calm, HazardParts.VolcanoGlow, 0.5f + 0.5f * MathF.Sin(t * MathF.PI)))
+            .Color("crater", t => Color.Lerp(calm, Palette.VolcanoGlow, 0.5f + 0.5f * MathF.Sin(t * MathF.PI)))
             .LocalScale("", _ => Vector3.One);
         var ejection = new AnimationClip("ejection", 2.6f)
             .Color("crater", t => t < 0.7f ? Color.Lerp(calm, hot, t / 0.7f) : Color.Lerp(hot, calm, MathF.Min(1f, (t - 2.1f) / 0.5f)))

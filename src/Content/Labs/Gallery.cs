@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Frostpeak.Content.Decor;
+using Frostpeak.Content.Models;
 using Frostpeak.Content.Sprites;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Input;
@@ -169,7 +170,7 @@ public static class Gallery
 
     private static void BuildVolcano(Engine engine, IRandomSource shapes)
     {
-        Mesh rock = Jittered(PrimitiveMeshes.Sphere(1f, 1, faceted: true), shapes, 0.18f);
+        Mesh rock = FacetedMesh.Swell(PrimitiveMeshes.Sphere(1f, 1, faceted: true), shapes, 0.18f);
         GameObject rockObject = AddMesh(engine, "Volcanic Rock", rock, new Vector3(2.9f, 0.45f, 3.5f), new Vector3(10f, 30f, 0f), Material.Lit(VolcanoRock, gloss: 0.2f));
         rockObject.Transform.LocalScale = new Vector3(1.2f, 0.8f, 1f);
         Material glow = Material.Lit(VolcanoGlow);
@@ -347,26 +348,6 @@ public static class Gallery
 
         plane.Colors = colors;
         return plane;
-    }
-
-    private static Mesh Jittered(Mesh mesh, IRandomSource random, float amount)
-    {
-        Vector3[] v = mesh.Vertices;
-        var moved = new Dictionary<Vector3, Vector3>();
-        for (int i = 0; i < v.Length; i++)
-        {
-            if (!moved.TryGetValue(v[i], out Vector3 to))
-            {
-                to = v[i] * (1f + random.Range(-amount, amount));
-                moved[v[i]] = to;
-            }
-
-            v[i] = to;
-        }
-
-        mesh.Vertices = v;
-        mesh.RecalculateNormals();
-        return mesh;
     }
 
     private static void AddOutward(List<Vector3> vertices, Vector3 a, Vector3 b, Vector3 c)

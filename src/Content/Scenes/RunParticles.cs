@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Game.Run;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Rendering;
@@ -13,30 +14,22 @@ namespace Frostpeak.Content.Scenes;
 /// </summary>
 public static class RunParticles
 {
-    private static readonly Color IceTop = Color.FromHex("#E8F8FF");
-    private static readonly Color IceSide = Color.FromHex("#9ED3EA");
-    private static readonly Color Stone = Color.FromHex("#A39A8E");
-    private static readonly Color Spark = Color.FromHex("#FFD25A");
-    private static readonly Color Feather = Color.FromHex("#6B4A2E");
-    private static readonly Color Smoke = Color.FromHex("#3A3330");
-    private static readonly Color Steel = Color.FromHex("#B7C2CC");
-
     public static void Build(Engine engine, LevelManager level)
     {
         var root = new GameObject(engine, "Run Particles");
         Transform t = root.Transform;
 
-        level.particlesSnow = Burst(engine, "particlesSnow", t, 36, IceTop, IceSide, new(2f, 5f), new(0.08f, 0.18f), new(0.45f, 0.9f), 0.8f, cone: 45f);
-        level.particlesSparks = Burst(engine, "particlesSparks", t, 20, Stone, Stone.WithAlpha(0.6f), new(1.5f, 4f), new(0.07f, 0.14f), new(0.4f, 0.8f), 1f, cone: 45f);
-        Burst(engine, "sparksGlow", level.particlesSparks.Transform, 26, Spark, Color.FromHex("#FF7A1A"), new(3f, 7f), new(0.05f, 0.1f), new(0.2f, 0.45f), 0.6f, cone: 35f);
-        level.particlesIcicle = Burst(engine, "particlesIcicle", t, 24, IceTop, IceSide, new(1.5f, 4f), new(0.06f, 0.14f), new(0.5f, 0.9f), 1.2f);
-        Burst(engine, "icicleMist", level.particlesIcicle.Transform, 10, Color.White.WithAlpha(0.7f), IceTop, new(0.3f, 0.9f), new(0.25f, 0.45f), new(0.6f, 1f), -0.05f);
-        level.particlesEagle = Burst(engine, "particlesEagle", t, 22, Feather, Color.FromHex("#F4F1EA"), new(1f, 3f), new(0.08f, 0.16f), new(0.9f, 1.6f), 0.25f);
-        level.particlesSpike = Burst(engine, "particlesSpike", t, 26, Steel, Color.FromHex("#FF4D3D"), new(2f, 5f), new(0.05f, 0.11f), new(0.4f, 0.8f), 1.3f);
+        level.particlesSnow = Burst(engine, "particlesSnow", t, 36, Palette.IceTop, Palette.IceSide, new(2f, 5f), new(0.08f, 0.18f), new(0.45f, 0.9f), 0.8f, cone: 45f);
+        level.particlesSparks = Burst(engine, "particlesSparks", t, 20, Palette.Stone, Palette.Stone.WithAlpha(0.6f), new(1.5f, 4f), new(0.07f, 0.14f), new(0.4f, 0.8f), 1f, cone: 45f);
+        Burst(engine, "sparksGlow", level.particlesSparks.Transform, 26, Palette.Spark, Palette.VolcanoGlow, new(3f, 7f), new(0.05f, 0.1f), new(0.2f, 0.45f), 0.6f, cone: 35f);
+        level.particlesIcicle = Burst(engine, "particlesIcicle", t, 24, Palette.IceTop, Palette.IceSide, new(1.5f, 4f), new(0.06f, 0.14f), new(0.5f, 0.9f), 1.2f);
+        Burst(engine, "icicleMist", level.particlesIcicle.Transform, 10, Color.White.WithAlpha(0.7f), Palette.IceTop, new(0.3f, 0.9f), new(0.25f, 0.45f), new(0.6f, 1f), -0.05f);
+        level.particlesEagle = Burst(engine, "particlesEagle", t, 22, Palette.Feather, Palette.FeatherLight, new(1f, 3f), new(0.08f, 0.16f), new(0.9f, 1.6f), 0.25f);
+        level.particlesSpike = Burst(engine, "particlesSpike", t, 26, Palette.SteelBright, Palette.Danger, new(2f, 5f), new(0.05f, 0.11f), new(0.4f, 0.8f), 1.3f);
         level.particlesCharSmoke = Smoker(engine, t);
-        level.particlesSnowBody = Burst(engine, "particlesSnowBody", t, 20, Color.White, IceTop, new(0.6f, 1.8f), new(0.08f, 0.2f), new(0.4f, 0.8f), 0.3f, cone: 70f);
-        level.particlesGroundBody = Burst(engine, "particlesGroundBody", t, 16, Stone, Color.FromHex("#6E655B"), new(0.5f, 1.5f), new(0.07f, 0.16f), new(0.4f, 0.8f), 0.6f, cone: 70f);
-        level.particlesCave = Burst(engine, "particlesCave", t, 60, Color.FromHex("#BFE3F5"), Color.FromHex("#1E2A3A"), new(3f, 7f), new(0.08f, 0.22f), new(0.5f, 1f), 0.1f, cone: 30f);
+        level.particlesSnowBody = Burst(engine, "particlesSnowBody", t, 20, Color.White, Palette.IceTop, new(0.6f, 1.8f), new(0.08f, 0.2f), new(0.4f, 0.8f), 0.3f, cone: 70f);
+        level.particlesGroundBody = Burst(engine, "particlesGroundBody", t, 16, Palette.Stone, Palette.StoneDark, new(0.5f, 1.5f), new(0.07f, 0.16f), new(0.4f, 0.8f), 0.6f, cone: 70f);
+        level.particlesCave = Burst(engine, "particlesCave", t, 60, Palette.Horizon, Palette.CaveDark, new(3f, 7f), new(0.08f, 0.22f), new(0.5f, 1f), 0.1f, cone: 30f);
 
         // the landing puffs rise from the feet
         level.particlesSnowBody.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitY, Vector3.UnitZ);
@@ -89,10 +82,10 @@ public static class RunParticles
             StartSpeed = new FloatRange(0.3f, 0.8f),
             StartLifetime = new FloatRange(1f, 1.8f),
             StartSize = new FloatRange(0.15f, 0.3f),
-            StartColor = Smoke,
+            StartColor = Palette.Smoke,
             GravityModifier = -0.08f,
             EndSizeMultiplier = 2.5f,
-            ColorOverLifetime = new ColorGradient((0f, Smoke.WithAlpha(0.8f)), (1f, Smoke.WithAlpha(0f))),
+            ColorOverLifetime = new ColorGradient((0f, Palette.Smoke.WithAlpha(0.8f)), (1f, Palette.Smoke.WithAlpha(0f))),
             SimulationSpace = ParticleSimulationSpace.World,
             SharedMaterial = material,
         });

@@ -1,3 +1,4 @@
+using Frostpeak.Content.Models;
 using Frostpeak.Game.Terrain;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Rendering;
@@ -11,11 +12,11 @@ namespace Frostpeak.Content.Terrain;
 /// </summary>
 public sealed class TerrainMaterials : EngineSystem
 {
-    public static readonly Color Ice = Color.FromHex("#9ED3EA");
+    public static readonly Color Ice = Palette.IceSide;
     public static readonly Color Stone = Color.FromHex("#8E857A");
     public static readonly Color SpikeIce = Color.FromHex("#6F8797");
-    public static readonly Color VolcanoRock = Color.FromHex("#2A2624");
-    public static readonly Color VolcanoGlow = Color.FromHex("#FF7A1A");
+    public static readonly Color VolcanoRock = Palette.VolcanoRock;
+    public static readonly Color VolcanoGlow = Palette.VolcanoGlow;
     public static readonly Color DangerIce = Color.FromHex("#93C6E4");
     public static readonly Color AvalancheSnow = Color.FromHex("#C9E2F0");
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Random;
 using Frostpeak.Platform.Rendering;
@@ -12,7 +13,7 @@ namespace Frostpeak.Content.Terrain;
 /// </summary>
 public static class VolcanoCracks
 {
-    public static readonly Color Glow = Color.FromHex("#FF7A1A");
+    public static readonly Color Glow = Palette.VolcanoGlow;
 
     /// <summary>Depth of the cracks: in front of the face's upper part, which slopes from about −1 to −4.</summary>
     public const float Depth = -2.05f;

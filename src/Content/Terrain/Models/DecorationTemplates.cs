@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Rendering;
 
@@ -25,21 +26,21 @@ internal static class DecorationTemplates
     {
         ModelKit kit = ModelKit.Of(engine);
         var root = new GameObject(engine, TerrainContainer.TreeTemplate);
-        GameObject tree = ModelKit.Empty(root, "Pine", Vector3.Zero, Vector3.Zero);
-        GameObject trunk = ModelKit.Part(tree, "Trunk", kit.Mesh("pine trunk", () => PrimitiveMeshes.Cylinder(0.09f, 0.7f, 6)), kit.Lit(ModelKit.Wood, 0.05f), new Vector3(0f, 0f, 0.3f), Vector3.Zero);
+        GameObject tree = ModelParts.Empty(root, "Pine", Vector3.Zero, Vector3.Zero);
+        GameObject trunk = ModelParts.Part(tree, "Trunk", kit.Mesh("pine trunk", () => PrimitiveMeshes.Cylinder(0.09f, 0.7f, 6)), kit.Lit(Palette.Wood, 0.05f), new Vector3(0f, 0f, 0.3f), Vector3.Zero);
         trunk.Transform.LocalRotation = YToZ;
         Mesh tier = kit.Mesh("pine tier", () => PrimitiveMeshes.Cone(0.5f, 0.9f, 7));
         Mesh cap = kit.Mesh("pine cap", () => PrimitiveMeshes.Cone(0.3f, 0.38f, 7));
-        Material needles = kit.Lit(ModelKit.Pine, 0.05f);
-        Material needlesLight = kit.Lit(ModelKit.PineLight, 0.05f);
-        Material snow = kit.Lit(ModelKit.Snow, 0.25f);
+        Material needles = kit.Lit(Palette.Pine, 0.05f);
+        Material needlesLight = kit.Lit(Palette.PineLight, 0.05f);
+        Material snow = kit.Lit(Palette.Snow, 0.25f);
         float[] heights = { 0.5f, 0.95f, 1.35f };
         float[] sizes = { 1f, 0.78f, 0.55f };
         for (int i = 0; i < heights.Length; i++)
         {
-            GameObject t = ModelKit.Part(tree, "Tier" + i, tier, i % 2 == 0 ? needles : needlesLight, new Vector3(0f, 0f, heights[i]), Vector3.Zero, new Vector3(sizes[i]));
+            GameObject t = ModelParts.Part(tree, "Tier" + i, tier, i % 2 == 0 ? needles : needlesLight, new Vector3(0f, 0f, heights[i]), Vector3.Zero, new Vector3(sizes[i]));
             t.Transform.LocalRotation = YToZ * Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.6f);
-            GameObject c = ModelKit.Part(tree, "Snow" + i, cap, snow, new Vector3(0f, 0f, heights[i] + 0.9f * sizes[i] * 0.6f), Vector3.Zero, new Vector3(sizes[i]));
+            GameObject c = ModelParts.Part(tree, "Snow" + i, cap, snow, new Vector3(0f, 0f, heights[i] + 0.9f * sizes[i] * 0.6f), Vector3.Zero, new Vector3(sizes[i]));
             c.Transform.LocalRotation = YToZ * Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.6f + 0.3f);
         }
 
@@ -50,10 +51,10 @@ internal static class DecorationTemplates
     {
         ModelKit kit = ModelKit.Of(engine);
         var root = new GameObject(engine, TerrainContainer.RockTemplate);
-        GameObject body = ModelKit.Empty(root, "Boulder", Vector3.Zero, Vector3.Zero);
-        ModelKit.Part(body, "Stone", kit.Mesh("boulder", () => ModelKit.Lump(7, 0.55f, 0.22f, new Vector3(1.15f, 0.8f, 1f))), kit.Lit(ModelKit.RockGrey, 0.06f), Vector3.Zero, Vector3.Zero);
-        ModelKit.Part(body, "Chunk", kit.Mesh("boulder chunk", () => ModelKit.Lump(19, 0.3f, 0.25f, Vector3.One)), kit.Lit(Color.FromHex("#A39A8E"), 0.06f), new Vector3(0.45f, -0.12f, 0.2f), Vector3.Zero);
-        ModelKit.Part(body, "Frost", kit.Mesh("boulder frost", () => ModelKit.Lump(23, 0.36f, 0.15f, new Vector3(1.2f, 0.45f, 1f))), kit.Lit(ModelKit.Snow, 0.3f), new Vector3(-0.05f, 0.3f, 0f), Vector3.Zero);
+        GameObject body = ModelParts.Empty(root, "Boulder", Vector3.Zero, Vector3.Zero);
+        ModelParts.Part(body, "Stone", kit.Mesh("boulder", () => FacetedMesh.Lump(7, 0.55f, 0.22f, new Vector3(1.15f, 0.8f, 1f))), kit.Lit(Palette.RockGrey, 0.06f), Vector3.Zero, Vector3.Zero);
+        ModelParts.Part(body, "Chunk", kit.Mesh("boulder chunk", () => FacetedMesh.Lump(19, 0.3f, 0.25f, Vector3.One)), kit.Lit(Palette.Stone, 0.06f), new Vector3(0.45f, -0.12f, 0.2f), Vector3.Zero);
+        ModelParts.Part(body, "Frost", kit.Mesh("boulder frost", () => FacetedMesh.Lump(23, 0.36f, 0.15f, new Vector3(1.2f, 0.45f, 1f))), kit.Lit(Palette.Snow, 0.3f), new Vector3(-0.05f, 0.3f, 0f), Vector3.Zero);
         return root;
     }
 
@@ -61,25 +62,25 @@ internal static class DecorationTemplates
     {
         ModelKit kit = ModelKit.Of(engine);
         var root = new GameObject(engine, TerrainContainer.BonesTemplate);
-        GameObject pile = ModelKit.Empty(root, "Pile", Vector3.Zero, Vector3.Zero);
-        Material bone = kit.Lit(ModelKit.Bone, 0.2f);
+        GameObject pile = ModelParts.Empty(root, "Pile", Vector3.Zero, Vector3.Zero);
+        Material bone = kit.Lit(Palette.Bone, 0.2f);
         Mesh shaft = kit.Mesh("bone shaft", () => PrimitiveMeshes.Cylinder(0.025f, 0.42f, 5));
         Mesh knob = kit.Mesh("bone knob", () => PrimitiveMeshes.Sphere(0.045f, 0));
         foreach ((float angle, float z) in new[] { (25f, 0.05f), (-30f, -0.07f) })
         {
-            GameObject b = ModelKit.Empty(pile, "Bone", new Vector3(0f, 0.04f, z), new Vector3(0f, angle, 90f));
-            ModelKit.Part(b, "Shaft", shaft, bone, Vector3.Zero, Vector3.Zero);
-            ModelKit.Part(b, "End", knob, bone, new Vector3(0.02f, 0.21f, 0f), Vector3.Zero);
-            ModelKit.Part(b, "End", knob, bone, new Vector3(-0.02f, 0.21f, 0f), Vector3.Zero);
-            ModelKit.Part(b, "End", knob, bone, new Vector3(0.02f, -0.21f, 0f), Vector3.Zero);
-            ModelKit.Part(b, "End", knob, bone, new Vector3(-0.02f, -0.21f, 0f), Vector3.Zero);
+            GameObject b = ModelParts.Empty(pile, "Bone", new Vector3(0f, 0.04f, z), new Vector3(0f, angle, 90f));
+            ModelParts.Part(b, "Shaft", shaft, bone, Vector3.Zero, Vector3.Zero);
+            ModelParts.Part(b, "End", knob, bone, new Vector3(0.02f, 0.21f, 0f), Vector3.Zero);
+            ModelParts.Part(b, "End", knob, bone, new Vector3(-0.02f, 0.21f, 0f), Vector3.Zero);
+            ModelParts.Part(b, "End", knob, bone, new Vector3(0.02f, -0.21f, 0f), Vector3.Zero);
+            ModelParts.Part(b, "End", knob, bone, new Vector3(-0.02f, -0.21f, 0f), Vector3.Zero);
         }
 
-        ModelKit.Part(pile, "Skull", kit.Mesh("skull", () => ModelKit.Lump(3, 0.1f, 0.08f, new Vector3(1f, 0.9f, 1.1f))), bone, new Vector3(0.26f, 0.09f, 0f), Vector3.Zero);
-        Material dark = kit.Lit(Color.FromHex("#2A2624"), 0.05f);
+        ModelParts.Part(pile, "Skull", kit.Mesh("skull", () => FacetedMesh.Lump(3, 0.1f, 0.08f, new Vector3(1f, 0.9f, 1.1f))), bone, new Vector3(0.26f, 0.09f, 0f), Vector3.Zero);
+        Material dark = kit.Lit(Palette.VolcanoRock, 0.05f);
         Mesh eye = kit.Mesh("skull eye", () => PrimitiveMeshes.Sphere(0.022f, 0));
-        ModelKit.Part(pile, "Eye", eye, dark, new Vector3(0.3f, 0.11f, -0.08f), Vector3.Zero, shadows: false);
-        ModelKit.Part(pile, "Eye", eye, dark, new Vector3(0.23f, 0.11f, -0.09f), Vector3.Zero, shadows: false);
+        ModelParts.Part(pile, "Eye", eye, dark, new Vector3(0.3f, 0.11f, -0.08f), Vector3.Zero, shadows: false);
+        ModelParts.Part(pile, "Eye", eye, dark, new Vector3(0.23f, 0.11f, -0.09f), Vector3.Zero, shadows: false);
         return root;
     }
 
@@ -87,8 +88,8 @@ internal static class DecorationTemplates
     {
         ModelKit kit = ModelKit.Of(engine);
         var root = new GameObject(engine, TerrainContainer.CavePropTemplate);
-        GameObject cluster = ModelKit.Empty(root, "Cluster", Vector3.Zero, Vector3.Zero);
-        Material glow = kit.Lit(ModelKit.Crystal, 0.9f, ModelKit.Crystal * 0.55f);
+        GameObject cluster = ModelParts.Empty(root, "Cluster", Vector3.Zero, Vector3.Zero);
+        Material glow = kit.Lit(Palette.Crystal, 0.9f, Palette.Crystal * 0.55f);
         Material violet = kit.Lit(Color.FromHex("#B58CFF"), 0.9f, Color.FromHex("#B58CFF") * 0.45f);
         Mesh prism = kit.Mesh("crystal", () => PrimitiveMeshes.Cone(0.12f, 0.9f, 6));
         (Vector3 At, float Tilt, float Size, bool Violet)[] crystals =
@@ -100,7 +101,7 @@ internal static class DecorationTemplates
         };
         foreach ((Vector3 at, float tilt, float size, bool v) in crystals)
         {
-            GameObject c = ModelKit.Part(cluster, "Crystal", prism, v ? violet : glow, at, Vector3.Zero, new Vector3(size));
+            GameObject c = ModelParts.Part(cluster, "Crystal", prism, v ? violet : glow, at, Vector3.Zero, new Vector3(size));
             c.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, tilt) * YToZ;
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Game.Terrain;
 using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Core;
@@ -28,9 +29,9 @@ internal static class FlagTemplates
         ModelKit kit = ModelKit.Of(engine);
         var root = new GameObject(engine, finish ? TerrainManager.FinishFlagTemplate : TerrainManager.StartFlagTemplate);
         Material pole = kit.Lit(Color.FromHex("#D9DEE3"), 0.6f);
-        ModelKit.Part(root, "Pole", kit.Mesh("flag pole", () => PrimitiveMeshes.Cylinder(0.04f, 2.2f, 6)), pole, new Vector3(0f, 1.1f, 0f), Vector3.Zero);
-        ModelKit.Part(root, "Knob", kit.Mesh("flag knob", () => PrimitiveMeshes.Sphere(0.07f, 1)), kit.Lit(ModelKit.Warning, 0.6f), new Vector3(0f, 2.23f, 0f), Vector3.Zero);
-        GameObject cloth = ModelKit.Empty(root, "Cloth", new Vector3(0.5f, 1.82f, 0f), Vector3.Zero);
+        ModelParts.Part(root, "Pole", kit.Mesh("flag pole", () => PrimitiveMeshes.Cylinder(0.04f, 2.2f, 6)), pole, new Vector3(0f, 1.1f, 0f), Vector3.Zero);
+        ModelParts.Part(root, "Knob", kit.Mesh("flag knob", () => PrimitiveMeshes.Sphere(0.07f, 1)), kit.Lit(Palette.Warning, 0.6f), new Vector3(0f, 2.23f, 0f), Vector3.Zero);
+        GameObject cloth = ModelParts.Empty(root, "Cloth", new Vector3(0.5f, 1.82f, 0f), Vector3.Zero);
         if (finish)
         {
             Mesh cell = kit.Mesh("flag cell", () => PrimitiveMeshes.Box(new Vector3(0.2f, 0.2f, 0.03f)));
@@ -40,7 +41,7 @@ internal static class FlagTemplates
             {
                 for (int col = 0; col < 4; col++)
                 {
-                    ModelKit.Part(cloth, "Cell", cell, (row + col) % 2 == 0 ? white : black, new Vector3(-0.3f + 0.2f * col, 0.2f - 0.2f * row, 0.02f * ((col % 2) - 0.5f)), Vector3.Zero);
+                    ModelParts.Part(cloth, "Cell", cell, (row + col) % 2 == 0 ? white : black, new Vector3(-0.3f + 0.2f * col, 0.2f - 0.2f * row, 0.02f * ((col % 2) - 0.5f)), Vector3.Zero);
                 }
             }
 
@@ -49,13 +50,13 @@ internal static class FlagTemplates
         else
         {
             Mesh banner = kit.Mesh("flag banner", () => PrimitiveMeshes.Box(new Vector3(0.8f, 0.6f, 0.03f)));
-            ModelKit.Part(cloth, "Banner", banner, kit.Lit(ModelKit.Orange, 0.25f, ModelKit.Orange * 0.15f), Vector3.Zero, new Vector3(0f, 8f, 0f));
+            ModelParts.Part(cloth, "Banner", banner, kit.Lit(Palette.Orange, 0.25f, Palette.Orange * 0.15f), Vector3.Zero, new Vector3(0f, 8f, 0f));
             root.AddComponent<StartFlag>();
         }
 
         var label = new GameObject(engine, "Label", cloth.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 0f, -0.12f);
-        label.AddComponent(new TextLabel { Text = string.Empty, Size = 0.42f, Color = Color.White, OutlineColor = ModelKit.NightBlue, OutlineWidth = 0.09f });
+        label.AddComponent(new TextLabel { Text = string.Empty, Size = 0.42f, Color = Color.White, OutlineColor = Palette.Navy, OutlineWidth = 0.09f });
         return root;
     }
 
@@ -67,14 +68,14 @@ internal static class FlagTemplates
         // its own material copy per mark: the tint must not reach the other marks
         var pennantMaterial = Material.Lit(Color.FromHex("#FFE9C7"), 0.3f);
         pennantMaterial.EmissionColor = new Color(0.15f, 0.15f, 0.15f);
-        GameObject pennant = ModelKit.Part(root, "Pennant", kit.Mesh("mark pennant", () => PrimitiveMeshes.Cylinder(0.22f, 0.03f, 3)), pennantMaterial, new Vector3(0.22f, 0.55f, -0.02f), new Vector3(90f, 0f, -90f), new Vector3(1f, 1f, 0.7f));
+        GameObject pennant = ModelParts.Part(root, "Pennant", kit.Mesh("mark pennant", () => PrimitiveMeshes.Cylinder(0.22f, 0.03f, 3)), pennantMaterial, new Vector3(0.22f, 0.55f, -0.02f), new Vector3(90f, 0f, -90f), new Vector3(1f, 1f, 0.7f));
         pennant.GetComponent<MeshRenderer>()!.CastShadows = false;
-        ModelKit.Part(root, "Pole", kit.Mesh("mark pole", () => PrimitiveMeshes.Cylinder(0.025f, 0.75f, 5)), kit.Lit(Color.FromHex("#D9DEE3"), 0.5f), new Vector3(0f, 0.375f, 0f), Vector3.Zero);
-        ModelKit.Part(root, "Line", kit.Mesh("mark line", () => PrimitiveMeshes.Box(new Vector3(1.6f, 0.035f, 0.035f))), kit.Lit(Color.White, 0.2f, new Color(0.3f, 0.3f, 0.3f)), new Vector3(-0.5f, 0f, 0f), Vector3.Zero, shadows: false);
+        ModelParts.Part(root, "Pole", kit.Mesh("mark pole", () => PrimitiveMeshes.Cylinder(0.025f, 0.75f, 5)), kit.Lit(Color.FromHex("#D9DEE3"), 0.5f), new Vector3(0f, 0.375f, 0f), Vector3.Zero);
+        ModelParts.Part(root, "Line", kit.Mesh("mark line", () => PrimitiveMeshes.Box(new Vector3(1.6f, 0.035f, 0.035f))), kit.Lit(Color.White, 0.2f, new Color(0.3f, 0.3f, 0.3f)), new Vector3(-0.5f, 0f, 0f), Vector3.Zero, shadows: false);
 
         var label = new GameObject(engine, "Label", root.Transform);
         label.Transform.LocalPosition = new Vector3(0.5f, 0.9f, -0.05f);
-        label.AddComponent(new TextLabel { Text = string.Empty, Size = 0.34f, Color = Color.White, OutlineColor = ModelKit.NightBlue, OutlineWidth = 0.09f, Alignment = TextAlignment.Left });
+        label.AddComponent(new TextLabel { Text = string.Empty, Size = 0.34f, Color = Color.White, OutlineColor = Palette.Navy, OutlineWidth = 0.09f, Alignment = TextAlignment.Left });
         return root;
     }
 }

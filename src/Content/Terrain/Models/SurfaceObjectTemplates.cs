@@ -1,4 +1,5 @@
 using System.Numerics;
+using Frostpeak.Content.Models;
 using Frostpeak.Game.Terrain;
 using Frostpeak.Platform.Animation;
 using Frostpeak.Platform.Core;
@@ -31,27 +32,27 @@ internal static class SurfaceObjectTemplates
     {
         ModelKit kit = ModelKit.Of(engine);
         var root = new GameObject(engine, twin ? TerrainPiece.IceDoubleSpikeTemplate : TerrainPiece.IceSpikeTemplate);
-        GameObject pivot = ModelKit.Empty(root, "Pivot", Vector3.Zero, Vector3.Zero);
+        GameObject pivot = ModelParts.Empty(root, "Pivot", Vector3.Zero, Vector3.Zero);
         if (!twin)
         {
             pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         }
 
-        GameObject spin = ModelKit.Empty(pivot, "Spin", Vector3.Zero, Vector3.Zero);
-        GameObject shake = ModelKit.Empty(spin, "Shake", Vector3.Zero, Vector3.Zero);
+        GameObject spin = ModelParts.Empty(pivot, "Spin", Vector3.Zero, Vector3.Zero);
+        GameObject shake = ModelParts.Empty(spin, "Shake", Vector3.Zero, Vector3.Zero);
 
         // cones are built along y: lay them on the axis the spike points along
         Quaternion along = twin
             ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f)
             : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
         Mesh cone = kit.Mesh("spike", () => PrimitiveMeshes.Cone(0.075f, 0.46f, 5));
-        Material steel = kit.Lit(ModelKit.Steel, gloss: 0.55f);
-        GameObject main = ModelKit.Part(shake, "Spike", cone, steel, Vector3.Zero, Vector3.Zero);
+        Material steel = kit.Lit(Palette.Steel, gloss: 0.55f);
+        GameObject main = ModelParts.Part(shake, "Spike", cone, steel, Vector3.Zero, Vector3.Zero);
         main.Transform.LocalRotation = along;
         if (twin)
         {
-            Material crystal = kit.Lit(ModelKit.SteelLight, gloss: 0.7f);
-            GameObject second = ModelKit.Part(shake, "Twin", cone, crystal, new Vector3(0.07f, 0f, 0f), Vector3.Zero, new Vector3(0.7f));
+            Material crystal = kit.Lit(Palette.SteelLight, gloss: 0.7f);
+            GameObject second = ModelParts.Part(shake, "Twin", cone, crystal, new Vector3(0.07f, 0f, 0f), Vector3.Zero, new Vector3(0.7f));
             second.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.45f) * along;
         }
 
@@ -63,9 +64,9 @@ internal static class SurfaceObjectTemplates
     {
         ModelKit kit = ModelKit.Of(engine);
         var root = new GameObject(engine, TerrainPiece.IceRockTemplate);
-        GameObject shake = ModelKit.Empty(root, "Shake", Vector3.Zero, Vector3.Zero);
-        Mesh lump = kit.Mesh("ice rock", () => ModelKit.Lump(41, 0.1f, 0.28f, new Vector3(1.2f, 0.8f, 1f)));
-        ModelKit.Part(shake, "Rock", lump, kit.Lit(Color.FromHex("#CBEAF7"), gloss: 0.75f), Vector3.Zero, Vector3.Zero);
+        GameObject shake = ModelParts.Empty(root, "Shake", Vector3.Zero, Vector3.Zero);
+        Mesh lump = kit.Mesh("ice rock", () => FacetedMesh.Lump(41, 0.1f, 0.28f, new Vector3(1.2f, 0.8f, 1f)));
+        ModelParts.Part(shake, "Rock", lump, kit.Lit(Palette.Frost, gloss: 0.75f), Vector3.Zero, Vector3.Zero);
         AddShake(root, "Shake", Vector3.UnitY);
         return root;
     }
@@ -74,11 +75,11 @@ internal static class SurfaceObjectTemplates
     {
         ModelKit kit = ModelKit.Of(engine);
         var root = new GameObject(engine, TerrainPiece.BrokenIcicleTemplate);
-        GameObject shake = ModelKit.Empty(root, "Shake", Vector3.Zero, Vector3.Zero);
+        GameObject shake = ModelParts.Empty(root, "Shake", Vector3.Zero, Vector3.Zero);
         Mesh shard = kit.Mesh("icicle shard", () => PrimitiveMeshes.Cone(0.045f, 0.24f, 5));
-        Material ice = kit.Lit(ModelKit.IceSide, gloss: 0.8f);
-        ModelKit.Part(shake, "Shard", shard, ice, Vector3.Zero, new Vector3(0f, 0f, 75f));
-        ModelKit.Part(shake, "Chip", shard, kit.Lit(ModelKit.IceTop, gloss: 0.8f), new Vector3(0.06f, 0.02f, 0.03f), new Vector3(20f, 0f, -110f), new Vector3(0.6f));
+        Material ice = kit.Lit(Palette.IceSide, gloss: 0.8f);
+        ModelParts.Part(shake, "Shard", shard, ice, Vector3.Zero, new Vector3(0f, 0f, 75f));
+        ModelParts.Part(shake, "Chip", shard, kit.Lit(Palette.IceTop, gloss: 0.8f), new Vector3(0.06f, 0.02f, 0.03f), new Vector3(20f, 0f, -110f), new Vector3(0.6f));
         AddShake(root, "Shake", Vector3.UnitY);
         return root;
     }

@@ -82,6 +82,7 @@ public static class GameplayMenu
         BuildSettings(kit, ui, canvas);
         BuildRating(kit, ui, canvas);
         BuildConsent(kit, ui, canvas);
+        RecordsPanel records = RecordsCard.Build(kit, cameraObject, canvas);
 
         RectTransform best = kit.Rect("Best Text", canvas, Top, new Vector2(0f, -300f), new Vector2(900f, 90f));
         kit.Label(best, string.Empty, 64f, Color.White, outline: 5f);
@@ -93,7 +94,7 @@ public static class GameplayMenu
 
         // what stands over the other screens is drawn last, so its veil dims everything under it,
         // also what was added to the canvas after it (the gift button, the best text)
-        foreach (GameObject? modal in new[] { ui.panelSettings, ui.popup?.GameObject, ui.GDPRPopup })
+        foreach (GameObject? modal in new[] { ui.panelSettings, records.panel, ui.popup?.GameObject, ui.GDPRPopup })
         {
             modal?.Transform.SetAsLastSibling();
         }
@@ -361,11 +362,7 @@ public static class GameplayMenu
 
         var pillSize = new Vector2(600f, 120f);
         Button rate = kit.PillButton("Rate", card, Top, Vector2.Zero, pillSize, "Rate us", MenuStyle.Orange, kit.Icons.Get(Icon.Star, 128));
-        rate.Clicked += () =>
-        {
-            ui.OnRate();
-            Game.Menus.MenuLinks.Open(ui.Engine, Game.Menus.MenuLinks.StorePageKey);
-        };
+        rate.Clicked += ui.OnRate;
         Button consent = kit.PillButton("Consent", card, Top, Vector2.Zero, pillSize, "Data consent", MenuStyle.Navy, kit.MenuIcons.Get(MenuIcon.Shield, 128));
         consent.Clicked += () => ui.GDPRPopup?.SetActive(true);
         ui.buttonGDPR = consent.GameObject;

@@ -184,7 +184,14 @@ public sealed partial class UIManager
         FadeOut();
     }
 
-    public void OnRate() => Store.SetBool(PrefKeys.Rated, true);
+    /// <summary>The settings' rate button: the store page opens, and only a page that opened counts as rated.</summary>
+    public void OnRate()
+    {
+        if (MenuLinks.Open(Engine, MenuLinks.StorePageKey))
+        {
+            Store.SetBool(PrefKeys.Rated, true);
+        }
+    }
 
     public void OnFacebook() => FollowPage(ref buttonFacebook, PrefKeys.ClickedFacebook, MenuLinks.FacebookKey, GlobalManager.fbReward);
 

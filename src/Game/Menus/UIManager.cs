@@ -345,6 +345,13 @@ public sealed partial class UIManager : Component, IGameplayMenu, IRunMenu
         if (!int.TryParse(typed.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0 || n > highest)
         {
             Engine.Log.Info($"level pick \"{typed}\" ignored: not a level from 1 to {highest}");
+
+            // the field goes back to the level that stays, rather than show one that was not taken
+            if (input != null)
+            {
+                input.Value = Store.GetInt(PrefKeys.Level).ToString(CultureInfo.InvariantCulture);
+            }
+
             return;
         }
 

@@ -150,6 +150,44 @@ public sealed class GameplayMenuTests
         Assert.Equal(42, scene.Store.GetInt(PrefKeys.BestScore));
     }
 
+    // The desktop has no game service: the leaderboard and achievements buttons open the player's own
+    // records. Level mode keeps the endless best aside, so the card shows the endless best in both modes.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_records_and_achievements_buttons_open_the_players_own_records(bool levelMode)
+    {
+        using MenuScene scene = MenuScene.Start(store =>
+        {
+            Returning(store);
+            store.SetBool(PrefKeys.LevelMode, levelMode);
+            store.SetInt(PrefKeys.BestScore, levelMode ? 7 : 42);
+            store.SetInt(PrefKeys.BestScoreEndless, levelMode ? 42 : 3);
+            store.SetInt(PrefKeys.Level, 5);
+            store.SetInt(PrefKeys.LastScore, 12);
+            store.SetInt(PrefKeys.GamesPlayed, 9);
+            store.SetInt(PrefKeys.Hits, 140);
+            store.SetInt(PrefKeys.IciclesDestroyed, 3);
+        });
+        RecordsPanel records = scene.Engine.FindFirst<RecordsPanel>(includeInactive: true)!;
+        Assert.False(records.IsShown);
+
+        scene.Ui.OnLeaderboard();
+
+        Assert.True(records.IsShown);
+        Assert.Equal(new[] { "42", "5", "12", "9", "140", "3" }, records.values.Select(t => t.Value));
+        Assert.True(scene.Host.LogSink.Contains("records: shown for the leaderboard"));
+        records.Close();
+        Assert.False(records.IsShown);
+
+        scene.Ui.OnStartGame();
+        scene.Run.Die(60);
+        scene.Host.Step();
+        scene.Ui.OnAchievements();
+        Assert.True(records.IsShown);
+        Assert.Equal("60", records.values[2].Value);
+    }
+
     // typed text, new levels on → level stored (0: nothing changes)
     [Theory]
     [InlineData("7", false, 7)]
@@ -179,10 +217,16 @@ public sealed class GameplayMenuTests
 
         if (level == 0)
         {
+            int loads = scene.Loads;
+            scene.Host.StepSeconds(1.5);
             Assert.False(scene.Ui.IsLeaving);
+            Assert.Equal(loads, scene.Loads);
             Assert.Equal(3, scene.Store.GetInt(PrefKeys.Level));
             Assert.False(scene.Store.GetBool(PrefKeys.LevelMode));
             Assert.Equal(42, scene.Store.GetInt(PrefKeys.BestScore));
+
+            // the field shows the level that stays
+            Assert.Equal("3", pick.GetComponentInChildren<TextInput>()!.Value);
             return;
         }
 
@@ -314,6 +358,22 @@ public sealed class GameplayMenuTests
         scene.Ui.OnCloseSettings();
         scene.Host.Step();
         Assert.Equal(shown, scene.Ui.letterChallenge.ActiveSelf);
+    }
+
+    // the settings' rate button: a store page that did not open is no rating
+    [Theory]
+    [InlineData("https://example.org/frostpeak", true)]
+    [InlineData("", false)]
+    [InlineData("file:///etc/passwd", false)]
+    public void Rate_us_counts_only_a_store_page_that_opened(string page, bool rated)
+    {
+        var links = new Dictionary<string, string> { [MenuLinks.StorePageKey] = page };
+        using MenuScene scene = MenuScene.Start(Returning, links: links);
+
+        scene.Ui.OnRate();
+
+        Assert.Equal(rated, scene.Store.GetBool(PrefKeys.Rated));
+        Assert.Equal(rated ? new[] { page } : Array.Empty<string>(), scene.Opened.Urls);
     }
 
     [Fact]

@@ -104,8 +104,10 @@ public static class GameplayMenu
 
     private static void BuildHud(UiKit kit, UIManager ui, Transform canvas)
     {
-        RectTransform score = kit.Rect("Score", canvas, Top, new Vector2(0f, -150f), new Vector2(700f, 170f));
+        // wide enough for four digits, narrow enough to stay clear of the pause button and the gems
+        RectTransform score = kit.Rect("Score", canvas, Top, new Vector2(0f, -150f), new Vector2(440f, 160f));
         Text scoreText = kit.Label(score, "0", 150f, Color.White, outline: 8f);
+        scoreText.WordWrap = false;
         scoreText.ShadowOffset = new Vector2(0f, -6f);
         score.GameObject.AddComponent(new Animator { Controller = Punch(1.25f) });
         ui.scoreText = score.GameObject;
@@ -132,8 +134,9 @@ public static class GameplayMenu
         kit.Card(pill, MenuStyle.Card, radius: 56f, shadow: 12f);
         RectTransform gemIcon = kit.Rect("Gem Icon", pill, new Vector2(0f, 0.5f), new Vector2(62f, 2f), new Vector2(92f, 92f));
         kit.Icon(gemIcon, kit.Icons.Get(Icon.Gem, 128));
-        RectTransform gemsRect = kit.Rect("Gems Text", pill, new Vector2(1f, 0.5f), new Vector2(-30f, 2f), new Vector2(170f, 90f), pivot: new Vector2(1f, 0.5f));
-        kit.Label(gemsRect, "0", 64f, MenuStyle.Navy, TextAnchor.MiddleRight);
+        // the number sits in the middle of the room right of the gem, so a small count is not pushed to the far end
+        RectTransform gemsRect = kit.Rect("Gems Text", pill, new Vector2(1f, 0.5f), new Vector2(-22f, 2f), new Vector2(160f, 90f), pivot: new Vector2(1f, 0.5f));
+        kit.Label(gemsRect, "0", 64f, MenuStyle.Navy).WordWrap = false;
         gemsRect.GameObject.AddComponent(new Animator { Controller = Punch(1.3f) });
         ui.gemsText = gemsRect.GameObject;
         pill.GameObject.AddComponent<FadeWithBackground>().contents.AddRange(new[] { gemIcon.GameObject, gemsRect.GameObject });

@@ -33,7 +33,12 @@ public sealed class GameplayMenuLayoutTests
         scene.Host.StepSeconds(1.5);
         Assert.True(scene.Ui.tutorHand!.ActiveSelf);
 
-        List<Shape> pieces = StartScreen(scene);
+        Assert.Empty(Collisions(StartScreen(scene)));
+    }
+
+    /// <summary>Every pair of pieces that overlap, leaving out a piece and what it holds (a badge on its button).</summary>
+    private static List<string> Collisions(List<Shape> pieces)
+    {
         var collisions = new List<string>();
         for (int i = 0; i < pieces.Count; i++)
         {
@@ -46,7 +51,38 @@ public sealed class GameplayMenuLayoutTests
             }
         }
 
-        Assert.Empty(collisions);
+        return collisions;
+    }
+
+    [Fact]
+    public void No_two_pieces_of_the_run_display_overlap()
+    {
+        using MenuScene scene = MenuScene.Start(store =>
+        {
+            FirstStartAgreed(store);
+            store.SetBool(PrefKeys.TutorialFinished, true);
+            store.SetBool(PrefKeys.LevelMode, true);
+        });
+        UIManager ui = scene.Ui;
+        ui.OnStartGame();
+        scene.Host.StepSeconds(3.5);
+        Assert.True(ui.progressBar!.ActiveInHierarchy);
+        ui.progressBar.GetComponent<ProgressBar>()!.SetBest(0.9f);
+
+        GameObject canvas = ui.scoreText!.Transform.Parent!.GameObject;
+        var pieces = new List<Shape>
+        {
+            Shape.Round(Find(canvas, "Settings")),
+            Shape.Of((RectTransform)ui.scoreText.Transform),
+            Shape.Of(Find(canvas, "Gems")),
+            Shape.Of(Find(canvas, "Gem Icon")),
+            Shape.Of((RectTransform)ui.gemsText!.Transform),
+            Shape.Of((RectTransform)ui.progressBar.Transform),
+            Shape.Round(Find(ui.progressBar, "Level Badge")),
+            Shape.Of(Find(ui.progressBar, "Best Mark")),
+        };
+
+        Assert.Empty(Collisions(pieces));
     }
 
     [Fact]

@@ -46,6 +46,7 @@ public sealed unsafe class FontCache : IDisposable
     private readonly string? _boldPath;
     private readonly string? _regularPath;
     private readonly Dictionary<(bool Bold, int Size), LoadedFont> _fonts = new();
+    private readonly Dictionary<bool, FontMetrics> _measuring = new();
     private bool _disposed;
 
     public FontCache(Log log)
@@ -83,7 +84,22 @@ public sealed unsafe class FontCache : IDisposable
         return GetExact(bold, size);
     }
 
-    internal LoadedFont Measuring(bool bold) => GetExact(bold, MeasureSize);
+    /// <summary>
+    /// The advances every text is measured with: read from the font file at <see cref="MeasureSize"/>
+    /// without rasterising an atlas for it (a font of that size is loaded for drawing only when a
+    /// text is drawn at it).
+    /// </summary>
+    internal FontMetrics Measuring(bool bold)
+    {
+        if (!_measuring.TryGetValue(bold, out FontMetrics? metrics))
+        {
+            string? path = bold ? _boldPath : _regularPath;
+            metrics = (path == null ? null : ReadMetrics(path, MeasureSize)) ?? FontMetrics.Of(GetExact(bold, MeasureSize));
+            _measuring[bold] = metrics;
+        }
+
+        return metrics;
+    }
 
     public void Unload()
     {
@@ -194,8 +210,52 @@ public sealed unsafe class FontCache : IDisposable
             return Default();
         }
 
+        // the glyphs are drawn from the atlas; their separate pictures are never read again
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new LoadedFont(font, owned: true);
+    }
+
+    /// <summary>The advances of the font file at a size, as a font loaded from it would have them; none when it cannot be read.</summary>
+    private FontMetrics? ReadMetrics(string path, int size)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"font {path} could not be read ({e.Message}); measuring with the loaded font");
+            return null;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = s_codepoints)
+        {
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, size, codepoints, s_codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            // a loaded font's atlas rectangle is as wide as the glyph's picture
+            return new FontMetrics(glyphs, null, s_codepoints.Length, size, 0f);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, s_codepoints.Length);
+        }
     }
 
     private static LoadedFont Default() => new(Raylib_cs.Raylib.GetFontDefault(), owned: false);

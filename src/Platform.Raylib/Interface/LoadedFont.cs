@@ -33,12 +33,4 @@ internal sealed unsafe class LoadedFont
     public float Spacing { get; }
 
     public int GlyphIndex(int codepoint) => _index.TryGetValue(codepoint, out int i) ? i : _fallback;
-
-    /// <summary>How far a character moves the pen, in pixels at the base size (spacing included).</summary>
-    public float Advance(int index)
-    {
-        GlyphInfo g = Font.Glyphs[index];
-        float advance = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[index].Width;
-        return advance + Spacing;
-    }
 }

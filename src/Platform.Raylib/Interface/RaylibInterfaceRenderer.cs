@@ -217,7 +217,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IDisposable
         float elementScale = MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant())) / canvasScale;
         float pixelSize = text.FontSize * canvasScale * elementScale;
         LoadedFont drawFont = _fonts.Get(text.Bold, pixelSize);
-        LoadedFont measureFont = _fonts.Measuring(text.Bold);
+        FontMetrics measureFont = _fonts.Measuring(text.Bold);
 
         if (text.ShadowOffset != Vector2.Zero && text.ShadowColor.A > 0f)
         {
@@ -247,7 +247,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IDisposable
     }
 
     private static void DrawLines(Text text, IReadOnlyList<TextLine> lines, Rect rect, Vector2 offset, Matrix3x2 toScreen,
-        LoadedFont drawFont, LoadedFont measureFont, RlColor tint)
+        LoadedFont drawFont, FontMetrics measureFont, RlColor tint)
     {
         Font font = drawFont.Font;
         float drawScale = text.FontSize / drawFont.BaseSize;
@@ -288,7 +288,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IDisposable
                     Rlgl.End();
                 }
 
-                pen += measureFont.Advance(measureFont.GlyphIndex(c)) * measureScale;
+                pen += measureFont.Advance(c) * measureScale;
             }
         }
     }

@@ -19,11 +19,11 @@ internal sealed class RaylibTextMeasurer : ITextMeasurer
             return 0f;
         }
 
-        LoadedFont font = _fonts.Measuring(bold);
+        FontMetrics font = _fonts.Measuring(bold);
         float pen = 0f;
         foreach (char c in text)
         {
-            pen += font.Advance(font.GlyphIndex(c));
+            pen += font.Advance(c);
         }
 
         // the last letter needs no gap after it

@@ -14,8 +14,8 @@ namespace Frostpeak.Content.Interface;
 /// </summary>
 internal static class RecordsCard
 {
-    private const float RowHeight = 112f;
-    private const float FirstRowY = -345f;
+    private const float RowHeight = 100f;
+    private const float FirstRowY = -330f;
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
@@ -28,7 +28,8 @@ internal static class RecordsCard
         kit.Veil(kit.Fill("Veil", root), 0.6f);
 
         float height = -FirstRowY + (RecordsPanel.Rows.Count - 0.5f) * RowHeight + 60f;
-        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, 40f), new Vector2(860f, height));
+        // the card ends above the start screen's bottom row, and its close button below the gift button
+        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, 20f), new Vector2(860f, height));
         kit.Card(card, MenuStyle.ModalCard);
         card.GameObject.AddComponent<Popup>();
 

@@ -151,7 +151,26 @@ public sealed class GameplayMenuLayoutTests
         Assert.Equal(count.DrawColor.A, gem.DrawColor.A, 3);
     }
 
-    public static TheoryData<string> Modals => new() { "consent", "settings", "rating" };
+    [Fact]
+    public void The_records_card_leaves_the_bottom_row_and_the_gift_button_whole()
+    {
+        using MenuScene scene = MenuScene.Start(FirstStartAgreed);
+        scene.Ui.OnLeaderboard();
+        scene.Host.StepSeconds(1);
+        GameObject records = Find(scene.Ui.panelStart!.Transform.Parent!.GameObject, "Records").GameObject;
+        Assert.True(records.ActiveInHierarchy);
+        Shape card = Shape.Inset(Find(records, "Card"), ShadowMargin);
+        Shape close = Shape.Round(Find(records, "Close"));
+        Dictionary<string, Shape> start = StartScreen(scene).ToDictionary(p => p.Name);
+
+        foreach (string clear in new[] { "Level Pick", "Leaderboard", "Instagram", "Reward", "Gems", "Gift" })
+        {
+            Assert.False(card.Overlaps(start[clear]), $"the records card's edge cuts {start[clear]}");
+            Assert.False(close.Overlaps(start[clear]), $"the records card's close button sits on {start[clear]}");
+        }
+    }
+
+    public static TheoryData<string> Modals => new() { "consent", "settings", "rating", "records" };
 
     [Theory]
     [MemberData(nameof(Modals))]
@@ -163,11 +182,16 @@ public sealed class GameplayMenuLayoutTests
         {
             "consent" => ui.GDPRPopup!,
             "settings" => ui.panelSettings!,
+            "records" => Find(ui.panelStart!.Transform.Parent!.GameObject, "Records").GameObject,
             _ => ui.popup!.GameObject,
         };
         if (which == "settings")
         {
             ui.OnSettings();
+        }
+        else if (which == "records")
+        {
+            ui.OnLeaderboard();
         }
         else if (which == "rating")
         {

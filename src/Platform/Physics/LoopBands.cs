@@ -83,16 +83,28 @@ internal sealed class LoopBands
     {
         // the band whose lower height is the last at or below the point: the edges with one end at
         // or below it and the other above are exactly those spanning that band
-        int band = Array.BinarySearch(_heights, p.Y);
-        if (band < 0)
-        {
-            band = ~band - 1;
-        }
-
-        if (band < 0 || band >= _heights.Length - 1)
+        float[] heights = _heights;
+        if (heights.Length < 2 || !(p.Y >= heights[0]) || p.Y >= heights[^1])
         {
             return false;
         }
+
+        int lo = 0;
+        int hi = heights.Length - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (heights[mid] <= p.Y)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        int band = lo;
 
         bool inside = false;
         for (int k = _bandStart[band]; k < _bandStart[band + 1]; k++)

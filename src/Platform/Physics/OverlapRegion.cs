@@ -23,8 +23,10 @@ public sealed class OverlapRegion
     private const float LoopSlack = 0.05f;
     private const int MaxCellsPerSide = 256;
 
-    private readonly List<Leaf> _leaves = new();
-    private readonly List<Loop> _loops = new();
+    private Leaf[] _leaves = new Leaf[64];
+    private Loop[] _loops = new Loop[8];
+    private int _leafCount;
+    private int _loopCount;
     private readonly List<Collider> _fallbackHits = new();
     private readonly CircleShape _circle = new(0.5f, 0f);
     private readonly BroadPhaseQueryCallback _collect;
@@ -54,8 +56,10 @@ public sealed class OverlapRegion
         _include = include;
         _layerMask = layerMask;
         _stepCount = world.StepCount;
-        _leaves.Clear();
-        _loops.Clear();
+        Array.Clear(_leaves, 0, _leafCount);
+        Array.Clear(_loops, 0, _loopCount);
+        _leafCount = 0;
+        _loopCount = 0;
         _box = new AABB(Vector2.Min(min, max).ToAether(), Vector2.Max(min, max).ToAether());
         lock (PhysicsWorld.LibraryGate)
         {
@@ -108,7 +112,12 @@ public sealed class OverlapRegion
 
         tree.GetFatAABB(proxyId, out AABB fat);
         f.Body.GetTransform(out ATransform xf);
-        _leaves.Add(new Leaf(c, ShapeOverlap.Child(f, proxy.ChildIndex), xf, fat, c.IsTrigger));
+        if (_leafCount == _leaves.Length)
+        {
+            Array.Resize(ref _leaves, _leaves.Length * 2);
+        }
+
+        _leaves[_leafCount++] = new Leaf { Collider = c, Shape = ShapeOverlap.Child(f, proxy.ChildIndex), Transform = xf, Fat = fat, Trigger = c.IsTrigger };
         return true;
     }
 
@@ -133,7 +142,12 @@ public sealed class OverlapRegion
             AABB around = WorldBox(c.LoopBounds, xf, LoopSlack);
             if (AABB.TestOverlap(ref around, ref _box))
             {
-                _loops.Add(new Loop(c, c.LoopBands, xf, c.LoopBounds, around, c.IsTrigger));
+                if (_loopCount == _loops.Length)
+                {
+                    Array.Resize(ref _loops, _loops.Length * 2);
+                }
+
+                _loops[_loopCount++] = new Loop { Collider = c, Bands = c.LoopBands, Transform = xf, Bounds = c.LoopBounds, Around = around, Trigger = c.IsTrigger };
             }
         }
     }
@@ -155,7 +169,7 @@ public sealed class OverlapRegion
         // counts, then starts, then the leaves of each cell in capture order
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int i = 0; i < _leaves.Count; i++)
+            for (int i = 0; i < _leafCount; i++)
             {
                 AABB fat = _leaves[i].Fat;
                 CellRange(fat.LowerBound, fat.UpperBound, GridSlack, out int x0, out int y0, out int x1, out int y1);
@@ -229,14 +243,13 @@ public sealed class OverlapRegion
                         break;
                     }
 
-                    Leaf leaf = _leaves[i];
+                    ref Leaf leaf = ref _leaves[i];
                     if ((leaf.Trigger && !triggers) || !AABB.TestOverlap(ref leaf.Fat, ref box))
                     {
                         continue;
                     }
 
-                    ATransform xf = leaf.Transform;
-                    if (ShapeOverlap.Test(_circle, ref circleXf, leaf.Shape, ref xf))
+                    if (ShapeOverlap.Test(_circle, ref circleXf, leaf.Shape, ref leaf.Transform))
                     {
                         first = i;
                         break;
@@ -250,17 +263,16 @@ public sealed class OverlapRegion
 
     private Collider? FirstLoopHolding(AVector2 point, bool triggers)
     {
-        foreach (Loop loop in _loops)
+        for (int i = 0; i < _loopCount; i++)
         {
+            ref Loop loop = ref _loops[i];
             if ((loop.Trigger && !triggers) || !loop.Around.Contains(ref point))
             {
                 continue;
             }
 
-            ATransform xf = loop.Transform;
-            AVector2 local = ATransform.Divide(ref point, ref xf);
-            AABB bounds = loop.Bounds;
-            if (bounds.Contains(ref local) && loop.Bands.Inside(local))
+            AVector2 local = ATransform.Divide(ref point, ref loop.Transform);
+            if (loop.Bounds.Contains(ref local) && loop.Bands.Inside(local))
             {
                 return loop.Collider;
             }
@@ -298,21 +310,20 @@ public sealed class OverlapRegion
 
     private struct Leaf
     {
-        public readonly Collider Collider;
-        public readonly Shape Shape;
-        public readonly ATransform Transform;
+        public Collider Collider;
+        public Shape Shape;
+        public ATransform Transform;
         public AABB Fat;
-        public readonly bool Trigger;
-
-        public Leaf(Collider collider, Shape shape, ATransform transform, AABB fat, bool trigger)
-        {
-            Collider = collider;
-            Shape = shape;
-            Transform = transform;
-            Fat = fat;
-            Trigger = trigger;
-        }
+        public bool Trigger;
     }
 
-    private readonly record struct Loop(Collider Collider, LoopBands Bands, ATransform Transform, AABB Bounds, AABB Around, bool Trigger);
+    private struct Loop
+    {
+        public Collider Collider;
+        public LoopBands Bands;
+        public ATransform Transform;
+        public AABB Bounds;
+        public AABB Around;
+        public bool Trigger;
+    }
 }

@@ -202,22 +202,19 @@ public sealed class StrikePlanner
         bool bodyArmed = false;
         for (int frame = 0; frame < MaxVaultFrames; frame++)
         {
-            Vector2 at = planted + radius * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
             if (!bodyArmed)
             {
+                Vector2 at = planted + radius * new Vector2(MathF.Cos(theta), MathF.Sin(theta));
                 bodyArmed = _bodyRegion.FirstOverlap(at + Rotate(g.BodyTriggerOffset, z), g.BodyTriggerRadius) == null;
             }
 
-            for (int s = 1; s <= subSteps; s++)
+            // the body keeps its turn through the frame's sub-steps
+            Vector2 solidOffset = bodyArmed ? Rotate(g.BodySolidOffset, z) : default;
+            for (int s = 1; bodyArmed && s <= subSteps; s++)
             {
                 float th = theta - perFrame * s / subSteps;
                 Vector2 p = planted + radius * new Vector2(MathF.Cos(th), MathF.Sin(th));
-                if (!bodyArmed)
-                {
-                    continue;
-                }
-
-                Collider? ground = _bodyRegion.FirstOverlap(p + Rotate(g.BodySolidOffset, z), g.BodySolidRadius, triggers: false);
+                Collider? ground = _bodyRegion.FirstOverlap(p + solidOffset, g.BodySolidRadius, triggers: false);
                 if (ground != null)
                 {
                     TerrainPiece? landPiece = TerrainPiece.Of(ground);

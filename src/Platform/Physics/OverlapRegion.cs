@@ -30,8 +30,16 @@ public sealed class OverlapRegion
     private readonly List<Collider> _fallbackHits = new();
     private readonly CircleShape _circle = new(0.5f, 0f);
     private readonly BroadPhaseQueryCallback _collect;
+    private const int NotWorkedOut = -2;
+
     private int[] _cellStart = Array.Empty<int>();
     private int[] _cellLeaves = Array.Empty<int>();
+
+    // per cell without leaves, the first loop holding a centre there, with and without triggers: no
+    // captured edge comes within a fat box's margin of such a cell, so the answer is one for the
+    // whole cell and is worked out once, at the first centre that falls in it
+    private int[] _cellLoop = Array.Empty<int>();
+    private int[] _cellSolidLoop = Array.Empty<int>();
     private PhysicsWorld? _world;
     private Predicate<Collider>? _include;
     private AABB _box;
@@ -96,7 +104,20 @@ public sealed class OverlapRegion
                 return _leaves[first].Collider;
             }
 
-            return FirstLoopHolding(point, triggers);
+            int cell = (Cell(point.Y - _box.LowerBound.Y, _rows) * _columns) + Cell(point.X - _box.LowerBound.X, _columns);
+            if (_cellStart[cell] != _cellStart[cell + 1])
+            {
+                int loop = FirstLoopHolding(point, triggers);
+                return loop >= 0 ? _loops[loop].Collider : null;
+            }
+
+            ref int known = ref (triggers ? _cellLoop : _cellSolidLoop)[cell];
+            if (known == NotWorkedOut)
+            {
+                known = FirstLoopHolding(point, triggers);
+            }
+
+            return known >= 0 ? _loops[known].Collider : null;
         }
     }
 
@@ -165,6 +186,14 @@ public sealed class OverlapRegion
         }
 
         Array.Clear(_cellStart, 0, cells + 1);
+        if (_cellLoop.Length < cells)
+        {
+            _cellLoop = new int[cells];
+            _cellSolidLoop = new int[cells];
+        }
+
+        Array.Fill(_cellLoop, NotWorkedOut, 0, cells);
+        Array.Fill(_cellSolidLoop, NotWorkedOut, 0, cells);
 
         // counts, then starts, then the leaves of each cell in capture order
         for (int pass = 0; pass < 2; pass++)
@@ -261,7 +290,8 @@ public sealed class OverlapRegion
         return first == int.MaxValue ? -1 : first;
     }
 
-    private Collider? FirstLoopHolding(AVector2 point, bool triggers)
+    // the first captured loop (in the world's order) whose inside holds the point, or -1
+    private int FirstLoopHolding(AVector2 point, bool triggers)
     {
         for (int i = 0; i < _loopCount; i++)
         {
@@ -274,11 +304,11 @@ public sealed class OverlapRegion
             AVector2 local = ATransform.Divide(ref point, ref loop.Transform);
             if (loop.Bounds.Contains(ref local) && loop.Bands.Inside(local))
             {
-                return loop.Collider;
+                return i;
             }
         }
 
-        return null;
+        return -1;
     }
 
     private Collider? AskWorld(Vector2 center, float radius, bool triggers)

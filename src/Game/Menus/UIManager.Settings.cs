@@ -184,13 +184,11 @@ public sealed partial class UIManager
         FadeOut();
     }
 
-    /// <summary>The settings' rate button: the store page opens, and only a page that opened counts as rated.</summary>
+    /// <summary>The settings' rate button: stored as rated (nothing reads it back) and the store page opens when one is configured.</summary>
     public void OnRate()
     {
-        if (MenuLinks.Open(Engine, MenuLinks.StorePageKey))
-        {
-            Store.SetBool(PrefKeys.Rated, true);
-        }
+        Store.SetBool(PrefKeys.Rated, true);
+        MenuLinks.Open(Engine, MenuLinks.StorePageKey);
     }
 
     public void OnFacebook() => FollowPage(ref buttonFacebook, PrefKeys.ClickedFacebook, MenuLinks.FacebookKey, GlobalManager.fbReward);
@@ -245,12 +243,6 @@ public sealed partial class UIManager
             return;
         }
 
-        // the reward is for following the page: a page that did not open pays nothing and keeps its button
-        if (!MenuLinks.Open(Engine, linkKey))
-        {
-            return;
-        }
-
         if (b != null)
         {
             b.Interactable = false;
@@ -260,6 +252,9 @@ public sealed partial class UIManager
         Store.SetInt(PrefKeys.Gems, Store.GetInt(PrefKeys.Gems) + reward);
         run?.RefreshGems();
         GlobalValues.Of(Engine).sfx.PlaySound("gemCollected");
+
+        // the press is what pays: a page that cannot be opened changes nothing else
+        MenuLinks.Open(Engine, linkKey);
         GameObject pressed = button;
         button = null;
         Tween.Scale(pressed, 0f, 0.25f).SetEase(Ease.InQuad).SetIgnoreTimeScale().SetOnComplete(() => Engine.Destroy(pressed));

@@ -360,24 +360,24 @@ public sealed class GameplayMenuTests
         Assert.Equal(shown, scene.Ui.letterChallenge.ActiveSelf);
     }
 
-    // the settings' rate button: a store page that did not open is no rating
+    // the settings' rate button stores the rating whatever the page does; only a safe, configured page opens
     [Theory]
     [InlineData("https://example.org/frostpeak", true)]
     [InlineData("", false)]
     [InlineData("file:///etc/passwd", false)]
-    public void Rate_us_counts_only_a_store_page_that_opened(string page, bool rated)
+    public void Rate_us_is_stored_and_opens_only_a_safe_configured_page(string page, bool opens)
     {
         var links = new Dictionary<string, string> { [MenuLinks.StorePageKey] = page };
         using MenuScene scene = MenuScene.Start(Returning, links: links);
 
         scene.Ui.OnRate();
 
-        Assert.Equal(rated, scene.Store.GetBool(PrefKeys.Rated));
-        Assert.Equal(rated ? new[] { page } : Array.Empty<string>(), scene.Opened.Urls);
+        Assert.True(scene.Store.GetBool(PrefKeys.Rated));
+        Assert.Equal(opens ? new[] { page } : Array.Empty<string>(), scene.Opened.Urls);
     }
 
     [Fact]
-    public void A_social_page_that_is_not_configured_opens_nothing_and_pays_nothing()
+    public void A_social_page_that_cannot_be_opened_still_pays_and_removes_its_button()
     {
         using MenuScene scene = MenuScene.Start(store =>
         {
@@ -386,12 +386,13 @@ public sealed class GameplayMenuTests
         });
 
         scene.Ui.OnInstagram();
+        scene.Ui.OnInstagram();
         scene.Host.StepSeconds(0.5);
 
-        Assert.Equal(10, scene.Store.GetInt(PrefKeys.Gems));
-        Assert.False(scene.Store.GetBool(PrefKeys.ClickedInsta));
+        Assert.Equal(60, scene.Store.GetInt(PrefKeys.Gems));
+        Assert.True(scene.Store.GetBool(PrefKeys.ClickedInsta));
         Assert.Empty(scene.Opened.Urls);
-        Assert.NotNull(scene.Engine.Find("Instagram"));
+        Assert.Null(scene.Engine.Find("Instagram"));
     }
 
     [Fact]

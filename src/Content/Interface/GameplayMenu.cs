@@ -28,8 +28,11 @@ public static class GameplayMenu
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     private const float HandSize = 160f;
-    private const float HintHeight = 890f;
-    private static readonly Vector2 HandPosition = new(180f, 605f);
+    // the start screen's middle row stands above the climber's start, so the climber and the course's
+    // start flag are seen between it and the bottom row instead of behind the play button
+    private const float PlayRow = 920f;
+    private const float HintHeight = PlayRow + 190f;
+    private static readonly Vector2 HandPosition = new(180f, PlayRow - 95f);
 
     /// <summary>
     /// The menu for the gameplay scene's run controller: built on its object, it takes over the run's
@@ -183,13 +186,13 @@ public static class GameplayMenu
 
     private static void BuildLogo(UiKit kit, UIManager ui, Transform canvas)
     {
-        RectTransform logo = kit.Rect("Logo", canvas, Top, new Vector2(0f, -520f), new Vector2(560f, 300f));
+        RectTransform logo = kit.Rect("Logo", canvas, Top, new Vector2(0f, -425f), new Vector2(380f, 204f));
         logo.GameObject.AddComponent(new Image { Sprite = kit.Sprite("emblem", () => MenuArt.Emblem(560, 300)), RaycastTarget = false });
-        RectTransform title = kit.Rect("Title", logo, Bottom, new Vector2(0f, -90f), new Vector2(860f, 160f));
+        RectTransform title = kit.Rect("Title", logo, Bottom, new Vector2(0f, -100f), new Vector2(860f, 160f));
         Text text = kit.Label(title, "FROSTPEAK", 140f, Color.White, outline: 10f);
         text.ShadowOffset = new Vector2(0f, -8f);
         text.WordWrap = false;
-        RectTransform tagline = kit.Rect("Tagline", logo, Bottom, new Vector2(0f, -212f), new Vector2(860f, 70f));
+        RectTransform tagline = kit.Rect("Tagline", logo, Bottom, new Vector2(0f, -215f), new Vector2(860f, 70f));
         kit.Label(tagline, "swing, bite the ice, climb higher", 46f, MenuStyle.Ice, outline: 4f).WordWrap = false;
         ui.logo = logo.GameObject;
     }
@@ -197,13 +200,13 @@ public static class GameplayMenu
     private static void BuildStart(UiKit kit, UIManager ui, Transform canvas)
     {
         RectTransform panel = kit.Fill("Panel Start", canvas);
-        Button play = kit.RoundButton("Play", panel, Bottom, new Vector2(0f, 700f), MenuStyle.BigButton, kit.Icons.Get(Icon.Play, 256));
+        Button play = kit.RoundButton("Play", panel, Bottom, new Vector2(0f, PlayRow), MenuStyle.BigButton, kit.Icons.Get(Icon.Play, 256));
         play.Clicked += ui.OnStartGame;
 
-        Button character = kit.RoundButton("Characters", panel, Bottom, new Vector2(-330f, 700f), MenuStyle.Button, kit.MenuIcons.Get(MenuIcon.Person, 128), MenuStyle.Navy);
+        Button character = kit.RoundButton("Characters", panel, Bottom, new Vector2(-330f, PlayRow), MenuStyle.Button, kit.MenuIcons.Get(MenuIcon.Person, 128), MenuStyle.Navy);
         character.Clicked += ui.GoToSelector;
 
-        Button mode = kit.RoundButton("Mode", panel, Bottom, new Vector2(330f, 700f), MenuStyle.Button, kit.MenuIcons.Get(MenuIcon.Flag, 128), MenuStyle.Navy);
+        Button mode = kit.RoundButton("Mode", panel, Bottom, new Vector2(330f, PlayRow), MenuStyle.Button, kit.MenuIcons.Get(MenuIcon.Flag, 128), MenuStyle.Navy);
         mode.Clicked += ui.OnSwitchMode;
         mode.Transform.GetChild(0)!.GameObject.AddComponent(new ButtonAvailSwitcher
         {
@@ -433,7 +436,7 @@ public static class GameplayMenu
 
         // the card covers the start screen's middle row with its captions and ends just above the
         // bottom row, which stays whole under the veil
-        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, -10f), new Vector2(920f, 880f));
+        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, 0f), new Vector2(920f, 900f));
         kit.Card(card, MenuStyle.ModalCard);
         card.GameObject.AddComponent<Popup>();
         RectTransform shield = kit.Rect("Shield", card, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(150f, 150f));

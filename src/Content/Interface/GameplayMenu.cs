@@ -30,8 +30,8 @@ public static class GameplayMenu
     private const float HandSize = 160f;
     // the start screen's middle row stands above the climber's start, so the climber and the course's
     // start flag are seen between it and the bottom row instead of behind the play button
-    private const float PlayRow = 920f;
-    private const float HintHeight = PlayRow + 190f;
+    private const float PlayRow = 950f;
+    private const float HintHeight = PlayRow + 180f;
     private static readonly Vector2 HandPosition = new(180f, PlayRow - 95f);
 
     /// <summary>
@@ -186,7 +186,7 @@ public static class GameplayMenu
 
     private static void BuildLogo(UiKit kit, UIManager ui, Transform canvas)
     {
-        RectTransform logo = kit.Rect("Logo", canvas, Top, new Vector2(0f, -425f), new Vector2(380f, 204f));
+        RectTransform logo = kit.Rect("Logo", canvas, Top, new Vector2(0f, -415f), new Vector2(340f, 182f));
         logo.GameObject.AddComponent(new Image { Sprite = kit.Sprite("emblem", () => MenuArt.Emblem(560, 300)), RaycastTarget = false });
         RectTransform title = kit.Rect("Title", logo, Bottom, new Vector2(0f, -100f), new Vector2(860f, 160f));
         Text text = kit.Label(title, "FROSTPEAK", 140f, Color.White, outline: 10f);
@@ -436,7 +436,7 @@ public static class GameplayMenu
 
         // the card covers the start screen's middle row with its captions and ends just above the
         // bottom row, which stays whole under the veil
-        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, 0f), new Vector2(920f, 900f));
+        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, 10f), new Vector2(920f, 900f));
         kit.Card(card, MenuStyle.ModalCard);
         card.GameObject.AddComponent<Popup>();
         RectTransform shield = kit.Rect("Shield", card, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(150f, 150f));

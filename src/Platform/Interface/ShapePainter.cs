@@ -181,7 +181,7 @@ public sealed class ShapePainter
     /// <summary>The painted straight-alpha colour at a pixel.</summary>
     public Color GetPixel(int x, int y)
     {
-        _canvas ??= new Canvas(Width, Height);
+        _canvas ??= Canvas.Whole(Width, Height);
         for (; _painted < _shapes.Count; _painted++)
         {
             _shapes[_painted](_canvas);
@@ -200,16 +200,7 @@ public sealed class ShapePainter
         int width = Width;
         int height = Height;
         Color fill = bleed ?? Color.White;
-        var texture = Texture2D.Painted(width, height, target =>
-        {
-            var canvas = new Canvas(width, height);
-            foreach (Action<Canvas> shape in shapes)
-            {
-                shape(canvas);
-            }
-
-            canvas.WriteTo(target, fill);
-        }, name);
+        var texture = Texture2D.Painted(width, height, target => Canvas.PaintInBands(width, height, shapes, target, fill), name);
         texture.MakeInBackground();
         return texture;
     }
@@ -249,16 +240,27 @@ public sealed class ShapePainter
         });
     }
 
-    /// <summary>The premultiplied RGBA pixels the shapes are painted into.</summary>
+    /// <summary>
+    /// The premultiplied RGBA pixels of a band of rows the shapes are painted into. A picture is
+    /// painted band by band, each band running every shape clipped to its rows: each pixel sees the
+    /// same steps in the same order as in one whole canvas, and the float pixels never need more
+    /// than one band's room.
+    /// </summary>
     private sealed class Canvas
     {
-        private readonly float[] _pixels;
+        // about 64 KB of floats a band: small enough to stay out of the large object heap
+        private const int BandPixels = 4000;
 
-        public Canvas(int width, int height)
+        private readonly float[] _pixels;
+        private int _first;
+        private int _rows;
+
+        private Canvas(int width, int height, int bandRows)
         {
             Width = width;
             Height = height;
-            _pixels = new float[width * height * 4];
+            _rows = bandRows;
+            _pixels = new float[width * bandRows * 4];
         }
 
         public int Width { get; }
@@ -267,9 +269,33 @@ public sealed class ShapePainter
 
         public bool Erasing { get; set; }
 
+        /// <summary>A canvas of all the rows at once (for reading pixels back while shapes are still coming).</summary>
+        public static Canvas Whole(int width, int height) => new(width, height, height);
+
+        /// <summary>Paints the shapes band by band into straight-alpha bytes; fully transparent pixels take the bleed colour.</summary>
+        public static void PaintInBands(int width, int height, IReadOnlyList<Action<Canvas>> shapes, Span<byte> target, Color fill)
+        {
+            var canvas = new Canvas(width, height, Math.Clamp(BandPixels / width, 1, height));
+            int band = canvas._rows;
+            for (int first = 0; first < height; first += band)
+            {
+                canvas._first = first;
+                canvas._rows = Math.Min(band, height - first);
+                Array.Clear(canvas._pixels);
+                canvas.Erasing = false;
+                foreach (Action<Canvas> shape in shapes)
+                {
+                    shape(canvas);
+                }
+
+                canvas.WriteTo(target.Slice(first * width * 4, canvas._rows * width * 4), fill);
+            }
+        }
+
         public void Tint(Color color)
         {
-            for (int i = 0; i < _pixels.Length; i += 4)
+            int length = _rows * Width * 4;
+            for (int i = 0; i < length; i += 4)
             {
                 _pixels[i] *= color.R;
                 _pixels[i + 1] *= color.G;
@@ -283,15 +309,16 @@ public sealed class ShapePainter
 
         public Color GetPixel(int x, int y)
         {
-            int i = (Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)) * 4;
+            int i = ((Math.Clamp(y, 0, Height - 1) - _first) * Width + Math.Clamp(x, 0, Width - 1)) * 4;
             float a = _pixels[i + 3];
             return a <= 0f ? Color.Clear : new Color(_pixels[i] / a, _pixels[i + 1] / a, _pixels[i + 2] / a, a);
         }
 
-        /// <summary>Straight-alpha bytes; fully transparent pixels take the bleed colour.</summary>
-        public void WriteTo(Span<byte> target, Color fill)
+        /// <summary>The band's rows as straight-alpha bytes; fully transparent pixels take the bleed colour.</summary>
+        private void WriteTo(Span<byte> target, Color fill)
         {
-            for (int i = 0; i < _pixels.Length; i += 4)
+            int length = _rows * Width * 4;
+            for (int i = 0; i < length; i += 4)
             {
                 float a = Math.Clamp(_pixels[i + 3], 0f, 1f);
                 if (a <= 1e-4f)
@@ -319,9 +346,9 @@ public sealed class ShapePainter
         public void PaintCoverage(Rect area, Color color, Func<Vector2, float> coverage)
         {
             int x0 = Math.Max(0, (int)MathF.Floor(area.X));
-            int y0 = Math.Max(0, (int)MathF.Floor(area.Y));
+            int y0 = Math.Max(_first, (int)MathF.Floor(area.Y));
             int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(area.XMax));
-            int y1 = Math.Min(Height - 1, (int)MathF.Ceiling(area.YMax));
+            int y1 = Math.Min(Math.Min(Height, _first + _rows) - 1, (int)MathF.Ceiling(area.YMax));
             for (int y = y0; y <= y1; y++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -332,7 +359,7 @@ public sealed class ShapePainter
                         continue;
                     }
 
-                    int i = (y * Width + x) * 4;
+                    int i = ((y - _first) * Width + x) * 4;
                     if (Erasing)
                     {
                         float keep = 1f - c * color.A;

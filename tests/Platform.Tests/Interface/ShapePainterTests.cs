@@ -126,6 +126,42 @@ public sealed class ShapePainterTests
         Assert.Equal(before.Width, after.Width);
     }
 
+    [Theory]
+    [InlineData(40, 300)]
+    [InlineData(700, 90)]
+    [InlineData(5000, 3)]
+    public void APicturePaintedBandByBandMatchesTheWholeCanvas(int width, int height)
+    {
+        // shapes across the bands' edges, an erased hole, a tint of what is there, then more colour
+        var p = new ShapePainter(width, height);
+        var centre = new Vector2(width * 0.5f, height * 0.5f);
+        float r = MathF.Min(width, height) * 0.45f;
+        p.FillRoundedRect(new Rect(1, 1, width - 2, height - 2), r * 0.3f, Color.FromHex("#3366CC"));
+        p.FillCircle(centre, r, Color.FromHex("#FFAA22").WithAlpha(0.8f));
+        p.Erasing = true;
+        p.FillRing(centre, r * 0.6f, r * 0.3f, Color.White.WithAlpha(0.7f));
+        p.Erasing = false;
+        p.Tint(new Color(0.9f, 1f, 0.8f, 0.95f));
+        p.StrokeLine(new Vector2(0, 0), new Vector2(width, height), 3f, Color.Red);
+        p.FillPolygon(new[] { new Vector2(0, height), new Vector2(width, height * 0.2f), new Vector2(width * 0.3f, 0) }, Color.Green.WithAlpha(0.4f));
+
+        Texture2D texture = p.ToTexture();
+
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                Color whole = p.GetPixel(x, y);
+                Color band = texture.GetPixel(x, y);
+                Assert.True(MathF.Abs(whole.A - band.A) <= 0.5f / 255f, $"alpha at {x},{y}: {whole.A} painted whole, {band.A} in bands");
+                if (whole.A > 0.05f)
+                {
+                    Assert.True(MathF.Abs(whole.R - band.R) + MathF.Abs(whole.G - band.G) + MathF.Abs(whole.B - band.B) <= 3.5f / 255f, $"colour at {x},{y}");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void RoundedPanelIsSlicedAroundItsCornersAndShadow()
     {

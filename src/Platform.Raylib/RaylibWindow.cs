@@ -61,26 +61,30 @@ public sealed unsafe class RaylibWindow : IDisposable
     internal static RaylibWindow? Open(Log log, RaylibHostOptions options, out string failure)
     {
         var sinceOpen = Stopwatch.StartNew();
-        if (!DisplayProbe.CanOpen(out failure))
+        using (DisplayProbe.Connection? held = DisplayProbe.Connect(out failure))
         {
-            log.Error($"cannot open a window: {failure}");
-            return null;
+            if (held == null)
+            {
+                log.Error($"cannot open a window: {failure}");
+                return null;
+            }
+
+            RaylibLog.Route(log);
+            ConfigFlags flags = 0;
+            if (options.Resizable)
+            {
+                flags |= ConfigFlags.ResizableWindow;
+            }
+
+            if (options.VSync)
+            {
+                flags |= ConfigFlags.VSyncHint;
+            }
+
+            Raylib_cs.Raylib.SetConfigFlags(flags);
+            Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         }
 
-        RaylibLog.Route(log);
-        ConfigFlags flags = 0;
-        if (options.Resizable)
-        {
-            flags |= ConfigFlags.ResizableWindow;
-        }
-
-        if (options.VSync)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             failure = "window creation failed";

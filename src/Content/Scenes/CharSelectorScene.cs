@@ -256,8 +256,9 @@ public static class CharSelectorScene
         }
         else
         {
-            Label(engine, rt, "Value", new Vector2(shift, -size.Y * 0.12f), new Vector2(width, size.Y * 0.55f), value, size.Y * 0.38f, Color.White);
-            Text small = Label(engine, rt, "Caption", new Vector2(shift, size.Y * 0.25f), new Vector2(width, size.Y * 0.3f), caption, size.Y * 0.2f, Color.White);
+            // the caption big enough to read on a phone-sized window, the value under it
+            Label(engine, rt, "Value", new Vector2(shift, -size.Y * 0.14f), new Vector2(width, size.Y * 0.5f), value, size.Y * 0.36f, Color.White);
+            Text small = Label(engine, rt, "Caption", new Vector2(shift, size.Y * 0.24f), new Vector2(width, size.Y * 0.32f), caption, size.Y * 0.25f, Color.White);
             small.Color = Color.White.WithAlpha(0.9f);
         }
 

@@ -23,6 +23,9 @@ public sealed class AppOptions
 
     public bool AutoplayRevive { get; set; }
 
+    /// <summary>Spread of the autopilot's release timing, physics steps; none: exact.</summary>
+    public float? AutoplayJitter { get; set; }
+
     public bool ProveLevels { get; set; }
 
     /// <summary>Games the level proof runs at once; none: one per core.</summary>

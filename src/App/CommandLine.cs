@@ -17,6 +17,7 @@ public static class CommandLine
           --seconds S              quit after S seconds of game time
           --autoplay               the built-in autopilot plays
           --autoplay-revive        with --autoplay: take the second chance when offered
+          --autoplay-jitter STEPS  with --autoplay: release early or late by a normal spread of STEPS physics steps, as a person does (the level proof uses 1.5)
           --prove-levels           the autopilot plays every shipped level on three seeds in parallel; table, summary, exit 1 if a level is never finished
           --jobs N                 with --prove-levels: at most N games at once (default: every core)
           --prove-only LIST        with --prove-levels: only these level packets (comma-separated, e.g. Level34,eLevel25)
@@ -96,6 +97,15 @@ public static class CommandLine
                     }
 
                     o.ClockOffsetSeconds = offset;
+                    break;
+                case "--autoplay-jitter":
+                    if (!float.TryParse(Next(), NumberStyles.Float, inv, out float jitter) || !float.IsFinite(jitter) || jitter < 0f)
+                    {
+                        error = "--autoplay-jitter needs a number >= 0";
+                        return null;
+                    }
+
+                    o.AutoplayJitter = jitter;
                     break;
                 case "--jobs":
                     if (!int.TryParse(Next(), NumberStyles.Integer, inv, out int jobs) || jobs < 1)

@@ -399,6 +399,11 @@ public sealed class GameApp
             settings["autoplayRevive"] = "true";
         }
 
+        if (_options.AutoplayJitter is float jitter)
+        {
+            settings[Frostpeak.Game.Run.Autopilot.JitterSetting] = jitter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         settings[AdNetwork.ModeSetting] = _options.Ads.ToString().ToLowerInvariant();
 
         // with nobody at the window, an interstitial closes by itself

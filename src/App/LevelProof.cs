@@ -32,6 +32,14 @@ public sealed class LevelProof
     /// <summary>Game seconds a run may take before it counts as not finished.</summary>
     public const double RunSeconds = 900;
 
+    /// <summary>
+    /// The proof's player releases a little early or late, as a person does: a normal spread of 1.5
+    /// physics steps (30 ms), drawn from the run's seed. Without it the autopilot is perfect and the
+    /// proof could not tell a narrow ice bite from a wide face; with it narrow targets cost misses and
+    /// deaths.
+    /// </summary>
+    public const float ReleaseJitterSteps = 1.5f;
+
     private const float FrameSeconds = 1f / 60f;
 
     private readonly TextWriter _stdout;
@@ -137,6 +145,7 @@ public sealed class LevelProof
             Settings = new Dictionary<string, string>
             {
                 [Autopilot.Setting] = "true",
+                [Autopilot.JitterSetting] = ReleaseJitterSteps.ToString(CultureInfo.InvariantCulture),
                 [AdNetwork.ModeSetting] = "nofill",
                 [AdNetwork.AutoCloseSetting] = "true",
             },

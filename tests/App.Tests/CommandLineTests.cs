@@ -20,6 +20,7 @@ public sealed class CommandLineTests
     [InlineData("--prove-levels --prove-only Level51", "--prove-only: 'Level51' is not a level packet (Level1-50 or eLevel1-81)")]
     [InlineData("--prove-levels --prove-only ,", "--prove-only needs a list of level packets")]
     [InlineData("--jobs 4", "--jobs and --prove-only only go with --prove-levels")]
+    [InlineData("--autoplay --autoplay-jitter -1", "--autoplay-jitter needs a number >= 0")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--ads", "--ads needs fill, nofill, fail or noreward")]
     [InlineData("--ads sometimes", "--ads needs fill, nofill, fail or noreward")]

@@ -17,11 +17,15 @@ public sealed class CourseSurface
     private readonly List<TerrainType> _pieceType = new();
     private readonly List<bool> _pieceGoal = new();
     private readonly List<int> _pieceFirstSegment = new();
+    private readonly List<Vector2> _eagles = new();
 
     /// <summary>Top points from the lower end of the first piece up.</summary>
     public IReadOnlyList<Vector2> Points => _points;
 
     public int PieceCount => _pieceType.Count;
+
+    /// <summary>Where the eagles of the added packets hover.</summary>
+    public IReadOnlyList<Vector2> Eagles => _eagles;
 
     public int SegmentCount => _segmentPiece.Count;
 
@@ -61,7 +65,14 @@ public sealed class CourseSurface
             PieceData p = packet.Pieces[i];
             bool finish = p.Placeholders.Any(h => h.Kind == PlaceholderKind.FinishFlag);
             bool exit = cave && i == packet.Pieces.Count - 1 && p.Type == TerrainType.Spikes;
-            Add(p.Type, p.Outline, finish || exit, i == 0 ? start ?? p.Position + p.Outline[p.Outline.Count / 2 - 1] : null);
+            int index = Add(p.Type, p.Outline, finish || exit, i == 0 ? start ?? p.Position + p.Outline[p.Outline.Count / 2 - 1] : null);
+
+            // objects stand in the piece's own frame, whose lower end the stream puts on the joint
+            Vector2 frame = _points[_pieceFirstSegment[index]] - p.Outline[p.Outline.Count / 2 - 1];
+            foreach (ObjectData o in p.Objects.Where(o => o.Template == Game.Terrain.Hazards.Eagle.TemplateName))
+            {
+                _eagles.Add(frame + o.Position);
+            }
         }
     }
 
@@ -117,6 +128,28 @@ public sealed class CourseSurface
         }
 
         return bestDistance <= radius ? best : -1;
+    }
+
+    /// <summary>Distance from a point to the chain; 0 on or under it.</summary>
+    public float Clearance(Vector2 point)
+    {
+        if (_points.Count < 2)
+        {
+            return float.MaxValue;
+        }
+
+        if (point.X >= _points[0].X && point.X <= _points[^1].X && point.Y <= HeightAt(point.X))
+        {
+            return 0f;
+        }
+
+        float best = float.MaxValue;
+        for (int s = 0; s < _segmentPiece.Count; s++)
+        {
+            best = Math.Min(best, DistanceToSegment(point, _points[s], _points[s + 1]));
+        }
+
+        return best;
     }
 
     /// <summary>Height of the chain at <paramref name="x"/> (clamped to its ends).</summary>

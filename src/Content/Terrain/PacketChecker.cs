@@ -16,7 +16,8 @@ namespace Frostpeak.Content.Terrain;
 /// points), name (the packet is named as its file), top-grade (every top segment climbs at least 1
 /// in 20: no flat or level shelf), reach (from every place a climber can rest a stroke climbs; see
 /// <see cref="StrokeReach"/>: a level after the starting area up to its finish piece, a cave up to
-/// its exit, an endless packet followed by every packet that can come after it in a course).
+/// its exit, an endless packet followed by every packet that can come after it in a course), eagle
+/// (an eagle hovers at least 2 from its packet's slope).
 /// </summary>
 public static class PacketChecker
 {
@@ -29,6 +30,9 @@ public static class PacketChecker
 
     /// <summary>Least rise per unit of run of any top segment.</summary>
     public const float MinimumGrade = 0.05f;
+
+    /// <summary>Least distance from an eagle to the slope.</summary>
+    public const float EagleClearance = 2f;
 
     /// <summary>Places on pieces ending this close (in x) to a packet's upper end depend on what follows it.</summary>
     public const float SeamReach = 8f;
@@ -168,9 +172,30 @@ public static class PacketChecker
             }
         }
 
+        CheckEagles(packet, Fail);
+
         if (level is int n && n % 3 == 0 && HighestLetterPiece(packet, startTop) is not (float h and > LevelLetterTop))
         {
             Fail("letter", $"level {n} has no ice or stone piece with its origin above {LevelLetterTop}");
+        }
+    }
+
+    /// <summary>An eagle hovers clear of the slope, so a climber standing anywhere is out of its talons' reach.</summary>
+    private static void CheckEagles(PacketData packet, Action<string, string> fail)
+    {
+        var surface = new CourseSurface();
+        surface.AddPacket(packet);
+        for (int i = 0; i < packet.Pieces.Count; i++)
+        {
+            Vector2 lower = surface.Points[surface.SegmentsOf(i).First] - packet.Pieces[i].Outline[packet.Pieces[i].Outline.Count / 2 - 1];
+            foreach (ObjectData o in packet.Pieces[i].Objects.Where(o => o.Template == Game.Terrain.Hazards.Eagle.TemplateName))
+            {
+                float clear = surface.Clearance(lower + o.Position);
+                if (clear < EagleClearance)
+                {
+                    fail("eagle", $"pieces[{i}]: the eagle at {Format(o.Position)} hovers {Format(clear)} from the slope; a standing climber would be in its reach (needs {Format(EagleClearance)})");
+                }
+            }
         }
     }
 

@@ -12,7 +12,8 @@ namespace Frostpeak.Content.Terrain;
 /// the landing settle turns it; each charge length sweeps the hammer clockwise from its raised place
 /// until its circle meets the slope (armed only once clear of whatever it starts in); stone and
 /// volcanic rock throw it back, anything else holds and the body vaults clockwise round it, steering
-/// as it flies, until its feet touch down. The generator uses it to lay only courses that can be
+/// as it flies, until its feet touch down. A hammer meeting an eagle first strikes it down (the way is
+/// then clear); a vault through an eagle's talons is caught. The generator uses it to lay only courses that can be
 /// climbed from everywhere, the checker to prove the shipped ones.
 /// </summary>
 public sealed class StrokeReach
@@ -31,6 +32,12 @@ public sealed class StrokeReach
     private const float FrameSeconds = 1f / 60f;
     private const int MaxVaultFrames = 240;
     private const float SettleTilt = 10f;
+
+    /// <summary>An eagle's talons (0.75) and the body's box round its origin (about 0.5).</summary>
+    public const float EagleCatch = 1.25f;
+
+    /// <summary>The eagle's own circle (0.32) and the hammer's.</summary>
+    private const float EagleHit = 0.32f + ClimberBuilder.HammerRadius;
 
     private readonly CourseSurface _surface;
 
@@ -68,12 +75,18 @@ public sealed class StrokeReach
 
         /// <summary>It holds and the body lands.</summary>
         Lands,
+
+        /// <summary>The hammer meets an eagle before the slope and strikes it down: the way is clear.</summary>
+        KillsEagle,
+
+        /// <summary>The vault passes through an eagle's talons.</summary>
+        Caught,
     }
 
     public readonly record struct Stroke(Outcome Outcome, int StruckPiece, int LandedPiece, float Gain, Vector2 Landing)
     {
-        public bool Climbs(CourseSurface s) => Outcome == Outcome.Lands
-            && (s.IsGoal(LandedPiece) || (s.TypeOf(LandedPiece) != TerrainType.Spikes && Gain >= MinimumGain));
+        public bool Climbs(CourseSurface s) => Outcome == Outcome.KillsEagle || (Outcome == Outcome.Lands
+            && (s.IsGoal(LandedPiece) || (s.TypeOf(LandedPiece) != TerrainType.Spikes && Gain >= MinimumGain)));
     }
 
     /// <summary>A place the body can rest: on segment <see cref="Segment"/>, at <see cref="Contact"/>, standing at <see cref="Body"/> turned by <see cref="Rotation"/> degrees.</summary>
@@ -145,6 +158,11 @@ public sealed class StrokeReach
                 continue;
             }
 
+            if (NearEagle(c, EagleHit))
+            {
+                return new Stroke(Outcome.KillsEagle, -1, -1, 0f, place.Body);
+            }
+
             struck = _surface.Touch(c, ClimberBuilder.HammerRadius);
             if (struck >= 0)
             {
@@ -177,6 +195,11 @@ public sealed class StrokeReach
                 float ph = phi - perFrame * s / subSteps;
                 Vector2 p = planted + length * new Vector2(MathF.Cos(ph), MathF.Sin(ph));
                 Vector2 feet = p + Rotate(ClimberBuilder.FeetOffset, z);
+                if (NearEagle(p, EagleCatch))
+                {
+                    return new Stroke(Outcome.Caught, struckPiece, -1, 0f, p);
+                }
+
                 if (!bodyArmed)
                 {
                     bodyArmed = _surface.Touch(feet, ClimberBuilder.FeetRadius + 0.02f) < 0;
@@ -235,6 +258,19 @@ public sealed class StrokeReach
         }
 
         return n;
+    }
+
+    private bool NearEagle(Vector2 point, float distance)
+    {
+        foreach (Vector2 e in _surface.Eagles)
+        {
+            if (Vector2.DistanceSquared(point, e) < distance * distance)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Frostpeak.Game.Terrain;
+using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Random;
 
 namespace Frostpeak.Content.Terrain;
@@ -127,7 +128,7 @@ public sealed class TerrainGenerator
         float difficulty = Math.Clamp(0.12f + 0.26f * group + r.Range(-0.08f, 0.08f), 0f, 1f);
         float height = MathF.Round(12f + 2f * group + r.Range(0f, 5f));
         var b = new CourseBuilder(r, StartTop, Vector2.Zero);
-        Climb(b, r, difficulty, height, allowCaves: group >= 1, finish: false);
+        Climb(b, r, difficulty, height, allowCaves: group >= 1, finish: false, eagles: 0.7f);
         return Mend(b.Finish(name, height), endless: true);
     }
 
@@ -138,7 +139,7 @@ public sealed class TerrainGenerator
         float difficulty = LevelDifficulty(n, newLevels);
         float height = MathF.Round(LevelHeight(n, newLevels));
         var b = new CourseBuilder(r, StartTop, Vector2.Zero);
-        Climb(b, r, difficulty, height, allowCaves: difficulty > 0.15f, finish: true);
+        Climb(b, r, difficulty, height, allowCaves: difficulty > 0.15f, finish: true, eagles: 0.3f);
         return Mend(b.Finish(name, height), endless: false);
     }
 
@@ -153,13 +154,14 @@ public sealed class TerrainGenerator
     });
 
     /// <summary>
-    /// Makes sure a stroke climbs from every place a climber can rest: where none does, the stone
-    /// or volcanic rock that throws the hammer back (or, failing that, the piece itself) turns to
-    /// ice, until every place passes. Only types change, so heights, joints and the stream stay.
+    /// Makes sure a stroke climbs from every place a climber can rest: eagles first hover clear of
+    /// the slope; then, where no stroke climbs, the eagle in the way goes, or the stone or volcanic
+    /// rock that throws the hammer back (or, failing that, the piece itself) turns to ice, until
+    /// every place passes. Only types and objects change, so heights, joints and the stream stay.
     /// </summary>
     private PacketData Mend(PacketData packet, bool endless)
     {
-        var pieces = packet.Pieces.ToList();
+        var pieces = Hover(packet.Pieces.ToList());
         PacketData start = StartArea();
         for (int round = 0; round < pieces.Count * 2; round++)
         {
@@ -174,6 +176,8 @@ public sealed class TerrainGenerator
 
             var reach = new StrokeReach(surface);
             int? blocker = null;
+            bool eagleInTheWay = false;
+            Vector2 blockedAt = default;
             foreach (StrokeReach.Place place in reach.Places(first, first + pieces.Count))
             {
                 if (reach.ClimbingWindow(place).Length > 0)
@@ -193,12 +197,19 @@ public sealed class TerrainGenerator
                 }
 
                 blocker = (bounced >= 0 ? bounced : here) - first;
+                eagleInTheWay = Enumerable.Range(1, reach.Steps).Any(k => reach.Strike(place, k).Outcome == StrokeReach.Outcome.Caught);
+                blockedAt = place.Body;
                 break;
             }
 
             if (blocker is not int i)
             {
                 break;
+            }
+
+            if (eagleInTheWay && DropNearestEagle(pieces, surface, first, blockedAt))
+            {
+                continue;
             }
 
             PieceData p = pieces[i];
@@ -208,10 +219,77 @@ public sealed class TerrainGenerator
                 break;
             }
 
-            pieces[i] = p with { Type = TerrainType.Ice, Objects = p.Objects.Where(o => o.Template != "Volcano").ToList() };
+            pieces[i] = p with { Type = TerrainType.Ice, Objects = p.Objects.Where(o => o.Template != Volcano.TemplateName).ToList() };
         }
 
         return new PacketData(packet.Name, pieces);
+    }
+
+    /// <summary>Takes away the eagle nearest a place where every stroke would fly into one; false when there is none.</summary>
+    private static bool DropNearestEagle(List<PieceData> pieces, CourseSurface surface, int first, Vector2 near)
+    {
+        int bestPiece = -1;
+        ObjectData? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            Vector2 frame = surface.Points[surface.SegmentsOf(first + i).First] - pieces[i].Outline[pieces[i].Outline.Count / 2 - 1];
+            foreach (ObjectData o in pieces[i].Objects.Where(o => o.Template == Eagle.TemplateName))
+            {
+                float d = Vector2.Distance(frame + o.Position, near);
+                if (d < bestDistance)
+                {
+                    (bestPiece, best, bestDistance) = (i, o, d);
+                }
+            }
+        }
+
+        if (best == null)
+        {
+            return false;
+        }
+
+        pieces[bestPiece] = pieces[bestPiece] with { Objects = pieces[bestPiece].Objects.Where(o => o != best).ToList() };
+        return true;
+    }
+
+    /// <summary>Raises each eagle until it hovers <see cref="EagleClearance"/> clear of the whole slope (a steep face beside it counts).</summary>
+    private static List<PieceData> Hover(List<PieceData> pieces)
+    {
+        var surface = new CourseSurface();
+        surface.AddPacket(new PacketData("hover", pieces), Vector2.Zero);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            PieceData p = pieces[i];
+            if (!p.Objects.Any(o => o.Template == Eagle.TemplateName))
+            {
+                continue;
+            }
+
+            // the surface starts at the first piece's lower end; the piece's own lower end is its origin
+            Vector2 origin = surface.Points[surface.SegmentsOf(i).First];
+            var objects = new List<ObjectData>();
+            foreach (ObjectData o in p.Objects)
+            {
+                if (o.Template != Eagle.TemplateName)
+                {
+                    objects.Add(o);
+                    continue;
+                }
+
+                Vector2 at = o.Position;
+                while (surface.Clearance(origin + at) < EagleClearance)
+                {
+                    at += new Vector2(0f, 0.05f);
+                }
+
+                objects.Add(o with { Position = new Vector2(at.X, MathF.Round(at.Y * 100f) / 100f) });
+            }
+
+            pieces[i] = p with { Objects = objects };
+        }
+
+        return pieces;
     }
 
     public PacketData Cave(int c)
@@ -236,37 +314,74 @@ public sealed class TerrainGenerator
     }
 
     /// <summary>
-    /// Pieces up to the packet's height: two easy ice pieces, then mostly ice with hazards spaced by
-    /// ice (more of them and steeper faces with difficulty), short ice shelves to close the gap, and a
-    /// long gentle top to land on, which in a level carries the finish flag.
+    /// Pieces up to the packet's height: two easy ice pieces, then ice with hazards between (with
+    /// difficulty: more stone, spikes, danger, avalanches and volcanoes, steeper faces, and the ice
+    /// after a hazard more often only a small bite before the next one), breaking ice ledges and
+    /// eagles (chance <paramref name="eagles"/> × difficulty per ice piece) from the middle of the
+    /// curve on, short ice shelves to close the gap, and a long gentle top to land on, which in a
+    /// level carries the finish flag.
     /// </summary>
-    private static void Climb(CourseBuilder b, IRandomSource r, float difficulty, float height, bool allowCaves, bool finish)
+    private static void Climb(CourseBuilder b, IRandomSource r, float difficulty, float height, bool allowCaves, bool finish, float eagles)
     {
         const float LandingRoom = 0.6f;
         bool lastWasHazard = true;
         bool caveUsed = false;
+        int sinceVolcano = 99;
+        TerrainType last = TerrainType.Ice;
         for (int placed = 0; ; placed++)
         {
             TerrainType type = lastWasHazard || placed < 2 ? TerrainType.Ice : PickType(r, difficulty);
-            Vector2[] steps = Segments(r, type, placed < 2 ? difficulty * 0.5f : difficulty);
+
+            // a volcano's lava column needs room round it: a whole ice piece after it, and no second
+            // volcano within reach of the first, or no stroke could ever pass between their eruptions
+            if (type == TerrainType.Volcano && sinceVolcano < 4)
+            {
+                type = TerrainType.Stone;
+            }
+
+            // on harder courses the ice after a hazard is often only a small bite between two
+            // hazards (stone bands, spikes beside the landing), so only a few reaches hold
+            bool bite = lastWasHazard && placed >= 2 && r.Value < BiteChance(difficulty) && last != TerrainType.Volcano;
+            bool ledge = !bite && type == TerrainType.Ice && placed >= 2 && difficulty >= BreakingIceFrom && r.Value < 0.25f * difficulty;
+            Vector2[] steps = bite ? Bite(r, difficulty)
+                : ledge ? new[] { new Vector2(r.Range(2.6f, 3.0f), 0f) }
+                : Segments(r, type, placed < 2 ? difficulty * 0.5f : difficulty);
+            if (ledge)
+            {
+                steps[0].Y = steps[0].X * r.Range(0.2f, 0.45f);
+            }
+
             if (b.Height + steps.Sum(s => s.Y) > height - LandingRoom)
             {
                 break;
             }
 
             b.Add(type, steps);
+
+            // after a bite another hazard may follow at once
             lastWasHazard = type != TerrainType.Ice;
-            if (type == TerrainType.Ice)
+            last = type;
+            sinceVolcano = type == TerrainType.Volcano ? 0 : sinceVolcano + 1;
+            if (type == TerrainType.Ice && !bite)
             {
                 b.MaybeGem(0.22f);
-                if (allowCaves && !caveUsed && placed >= 2 && r.Value < 0.12f + 0.3f * difficulty)
+                if (ledge)
+                {
+                    b.AddLedgeOnTop(BreakingIce.TemplateName);
+                }
+                else if (difficulty >= EaglesFrom && placed >= 3 && r.Value < eagles * difficulty)
+                {
+                    b.AddEagleOverTop(Eagle.TemplateName, r.Range(EagleClearance, EagleClearance + 0.4f));
+                }
+
+                if (allowCaves && !caveUsed && !ledge && placed >= 2 && r.Value < 0.12f + 0.3f * difficulty)
                 {
                     caveUsed = b.AddCave();
                 }
             }
             else if (type == TerrainType.Volcano)
             {
-                b.AddObjectOnTop("Volcano");
+                b.AddObjectOnTop(Volcano.TemplateName);
             }
         }
 
@@ -293,13 +408,32 @@ public sealed class TerrainGenerator
         }
     }
 
+    /// <summary>Difficulty from which breaking ice ledges and eagles appear (the middle levels, endless groups 1–3).</summary>
+    public const float BreakingIceFrom = 0.3f;
+    public const float EaglesFrom = 0.35f;
+
+    /// <summary>
+    /// How far an eagle hovers from the slope at least: its talons reach 0.75 and a standing body
+    /// about 1 over its feet, so standing anywhere never meets it; only a vault passing by does.
+    /// </summary>
+    public const float EagleClearance = 2.1f;
+
+    private static float BiteChance(float d) => d < 0.15f ? 0f : 0.9f * d;
+
+    /// <summary>A small ice bite: one short segment, steeper as the course gets harder.</summary>
+    private static Vector2[] Bite(IRandomSource r, float d)
+    {
+        float dx = r.Range(0.7f, 1.25f - 0.35f * d);
+        return new[] { new Vector2(dx, dx * r.Range(0.35f, 0.6f + 0.5f * d)) };
+    }
+
     private static TerrainType PickType(IRandomSource r, float d)
     {
-        float stone = 0.08f + 0.16f * d;
-        float spikes = d < 0.04f ? 0f : 0.03f + 0.11f * d;
-        float danger = d < 0.08f ? 0f : 0.1f * d;
-        float volcano = d < 0.12f ? 0f : 0.08f * d;
-        float avalanche = d < 0.16f ? 0f : 0.07f * d;
+        float stone = 0.08f + 0.36f * d;
+        float spikes = d < 0.04f ? 0f : 0.03f + 0.18f * d;
+        float danger = d < 0.08f ? 0f : 0.12f * d;
+        float volcano = d < 0.12f ? 0f : 0.1f * d;
+        float avalanche = d < 0.16f ? 0f : 0.08f * d;
         float u = r.Value;
         if ((u -= stone) < 0f)
         {
@@ -333,8 +467,20 @@ public sealed class TerrainGenerator
             case TerrainType.Spikes:
                 return Steps(r, r.Range(1, 3), 0.45f, 0.7f, 0.2f, 0.45f);
             case TerrainType.Stone:
-                // a stone band: short, gentle to moderate
-                return Steps(r, r.Range(1, 3), 0.6f, 1.1f, 0.25f, 0.7f * steep);
+            {
+                // a stone band, gentle to moderate, wider on harder courses but never wider than a
+                // long stroke carries over
+                int count = r.Range(1, 4);
+                float width = r.Range(1.0f, 1.5f + 1.1f * d);
+                var band = new Vector2[count];
+                for (int i = 0; i < count; i++)
+                {
+                    float dx = width / count;
+                    band[i] = new Vector2(dx, Math.Max(0.05f, dx * r.Range(0.25f, 0.7f * steep)));
+                }
+
+                return band;
+            }
             case TerrainType.Volcano:
                 return Steps(r, r.Range(1, 3), 0.5f, 0.8f, 0.35f, 0.8f);
             case TerrainType.Danger:
@@ -478,6 +624,24 @@ public sealed class TerrainGenerator
             PieceDraft p = _pieces[^1];
             Vector2 at = Vector2.Lerp(p.Top[0], p.Top[^1], 0.5f);
             p.Objects.Add(new ObjectData(template, RoundV(at), 0f));
+        }
+
+        /// <summary>A ledge lying along the piece's one long segment, in its middle.</summary>
+        public void AddLedgeOnTop(string template)
+        {
+            PieceDraft p = _pieces[^1];
+            Vector2 a = p.Top[0];
+            Vector2 c = p.Top[1];
+            float degrees = MathF.Atan2(c.Y - a.Y, c.X - a.X) * 180f / MathF.PI;
+            p.Objects.Add(new ObjectData(template, RoundV(Vector2.Lerp(a, c, 0.5f)), Round(degrees)));
+        }
+
+        /// <summary>A guard hovering <paramref name="above"/> over the middle top point of the piece.</summary>
+        public void AddEagleOverTop(string template, float above)
+        {
+            PieceDraft p = _pieces[^1];
+            Vector2 at = p.Top[p.Top.Count / 2];
+            p.Objects.Add(new ObjectData(template, RoundV(at + new Vector2(0f, above)), 0f));
         }
 
         public void AddPlaceholderOnTop(PlaceholderKind kind, float along, bool upright)

@@ -7,6 +7,7 @@ using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Input;
 using Frostpeak.Platform.Physics;
+using Frostpeak.Platform.Random;
 using Frostpeak.Platform.Tweens;
 
 namespace Frostpeak.Game.Run;
@@ -27,6 +28,9 @@ public sealed class Autopilot : Component
     /// <summary>The engine setting ("true") that makes the autopilot take the second chance when offered.</summary>
     public const string ReviveSetting = "autoplayRevive";
 
+    /// <summary>The engine setting giving <see cref="releaseJitterSteps"/> (a number; none or 0: exact).</summary>
+    public const string JitterSetting = "autoplayJitter";
+
     public Character character = null!;
 
     /// <summary>The run it plays: started as a player would, and answered at a death; none in a lab.</summary>
@@ -43,6 +47,13 @@ public sealed class Autopilot : Component
 
     /// <summary>Smallest height a stroke must gain to be worth it.</summary>
     public float minimumGain = 0.2f;
+
+    /// <summary>
+    /// Spread (standard deviation, in physics steps of 0.02 s) of a human's release timing: each
+    /// release comes that much early or late at random, so a narrow target is missed now and then.
+    /// 0 releases exactly when planned.
+    /// </summary>
+    public float releaseJitterSteps;
 
     /// <summary>Seconds a player takes to press start, to answer the second-chance offer, and to restart after a game over.</summary>
     public const float StartSeconds = 0.6f;
@@ -61,6 +72,13 @@ public sealed class Autopilot : Component
     // the body reaches about 0.45 round its origin, and the landing settle lifts it a little more
     private const float LavaMargin = 0.9f;
     private const int MaxTriesPerSpot = 12;
+
+    /// <summary>Eagles closer than this are watched; a body passing nearer than the margin to one is caught (talons 0.75 and the body's half height).</summary>
+    private const float EagleWatchDistance = 9f;
+    private const float EagleMargin = 1.5f;
+
+    /// <summary>Seconds the autopilot waits at one spot for a gap between eruptions before it takes its chance.</summary>
+    private const double LavaPatienceSeconds = 10;
     private const double PressTimeoutSeconds = 0.5;
 
     // Gains this close count as the same height; a landing this much further along counts as further.
@@ -73,6 +91,7 @@ public sealed class Autopilot : Component
     private double _idleSince;
     private double _pressedAt;
     private int _targetSteps;
+    private int _plannedSteps;
     private int _chargeSteps;
     private bool _holding;
     private Vector2 _strikeFrom;
@@ -81,7 +100,11 @@ public sealed class Autopilot : Component
     private double _readySince;
     private double? _offerSeen;
     private List<Volcano>? _volcanoes;
+    private List<Eagle>? _eagles;
     private bool _restarting;
+    private IRandomSource? _timing;
+    private Vector2 _lavaWaitSpot = new(float.NaN, float.NaN);
+    private double _lavaWaitSince;
 
     private enum LavaRisk
     {
@@ -127,6 +150,17 @@ public sealed class Autopilot : Component
         _planner = new StrikePlanner(Engine, character);
         _idleSince = Engine.Time.Time;
         _readySince = Engine.Time.Time;
+        if (Engine.Settings.TryGetValue(JitterSetting, out string? jitter)
+            && float.TryParse(jitter, NumberStyles.Float, CultureInfo.InvariantCulture, out float steps) && steps > 0f && float.IsFinite(steps))
+        {
+            releaseJitterSteps = steps;
+        }
+
+        if (releaseJitterSteps > 0f)
+        {
+            // its own stream, seeded once from the game's, so the timing errors repeat with the seed
+            _timing = new SeededRandom(Engine.Random.Range(int.MinValue, int.MaxValue));
+        }
     }
 
     protected override void FixedUpdate()
@@ -275,6 +309,9 @@ public sealed class Autopilot : Component
             return;
         }
 
+        _plannedSteps = _targetSteps;
+        _targetSteps = Math.Max(1, _targetSteps + TimingError());
+
         _triesHere++;
         _chargeSteps = 0;
         _strikeFrom = here;
@@ -310,11 +347,12 @@ public sealed class Autopilot : Component
             Hold(false);
             Strikes++;
             _phase = Phase.Striking;
-            StrikePlan? plan = LastPlan?.ChargeSteps == _targetSteps ? LastPlan : null;
+            StrikePlan? plan = LastPlan?.ChargeSteps == _plannedSteps ? LastPlan : null;
+            string late = _plannedSteps == _targetSteps ? string.Empty : string.Create(CultureInfo.InvariantCulture, $" (meant {_plannedSteps})");
             string foreseen = plan == null
                 ? "nothing foreseen, trying"
                 : $"foreseen: {(plan.Bites ? "bites" : "meets")} {plan.StruckType?.ToString() ?? "nothing"}, lands on {plan.LandedType?.ToString() ?? "nothing"} {plan.Gain:+0.00;-0.00}";
-            Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"autopilot: strike {Strikes} after {_chargeSteps} steps (reach {character.joint?.Distance ?? 0f:0.00}), {foreseen}"));
+            Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"autopilot: strike {Strikes} after {_chargeSteps} steps{late} (reach {character.joint?.Distance ?? 0f:0.00}), {foreseen}"));
         }
     }
 
@@ -358,10 +396,32 @@ public sealed class Autopilot : Component
             }
         }
 
+        _eagles ??= new List<Eagle>();
+        _eagles.Clear();
+        foreach (Eagle e in Engine.FindAll<Eagle>())
+        {
+            Vector3 at = e.Transform.Position;
+            if (!e.IsKilled && Vector2.Distance(new Vector2(at.X, at.Y), here) < EagleWatchDistance)
+            {
+                _eagles.Add(e);
+            }
+        }
+
+        // an eagle in the way of a climb is struck down first: the hammer meeting the bird kills it
+        if (_eagles.Count > 0 && plans.Any(p => p.IsGood(minimumGain) && CrossesEagle(p)))
+        {
+            StrikePlan? kill = MiddleOfLongestRun(plans, p => !_failed.Contains(p.ChargeSteps) && StrikesEagle(p), minimumRun: 1);
+            if (kill != null)
+            {
+                LastPlan = kill;
+                return kill.ChargeSteps;
+            }
+        }
+
         // a stroke that lands on the finish flag's piece ends the level: nothing beats it, when a few
         // neighbouring reaches land there too (a lone one is a near miss waiting to happen)
         StrikePlan? finish = MiddleOfLongestRun(plans, p => !_failed.Contains(p.ChargeSteps) && p.Bites && p.Lands && p.LandedOn != null
-            && p.LandedOn.GetComponentInChildren<FinishFlag>(includeInactive: true) != null && Lava(p) == LavaRisk.None, minimumRun: 3);
+            && p.LandedOn.GetComponentInChildren<FinishFlag>(includeInactive: true) != null && Lava(p) == LavaRisk.None && !CrossesEagle(p), minimumRun: 3);
         if (finish != null)
         {
             LastPlan = finish;
@@ -383,12 +443,13 @@ public sealed class Autopilot : Component
         }
 
         bool waitForLava = false;
+
         for (int need = margin; need >= 0 && best == null; need--)
         {
             List<StrikePlan> safe = new();
             foreach (StrikePlan p in plans)
             {
-                if (_failed.Contains(p.ChargeSteps) || !p.IsGood(minimumGain) || !NeighboursGood(plans, p.ChargeSteps, need))
+                if (_failed.Contains(p.ChargeSteps) || !p.IsGood(minimumGain) || !NeighboursGood(plans, p.ChargeSteps, need) || CrossesEagle(p))
                 {
                     continue;
                 }
@@ -407,17 +468,23 @@ public sealed class Autopilot : Component
             best = Preferred(safe);
         }
 
-        if (best == null && waitForLava)
+        if (best == null && waitForLava && !OutOfPatience())
         {
             // a good stroke passes a volcano that is about to erupt: wait for the lava to pass
             LastPlan = null;
             return 0;
         }
 
+        if (best == null && waitForLava)
+        {
+            // the eruptions never leave room for the stroke: take the best one that lands clear of the lava
+            best = Preferred(plans.Where(p => !_failed.Contains(p.ChargeSteps) && p.IsGood(minimumGain) && !CrossesEagle(p) && Lava(p) != LavaRisk.Never).ToList());
+        }
+
         if (best == null)
         {
             // nothing foreseen climbs: any bite that keeps out of the lava, else a length not tried here yet
-            List<StrikePlan> bites = plans.Where(p => p.Bites && p.Lands && !_failed.Contains(p.ChargeSteps) && p.LandedType != TerrainType.Spikes).OrderByDescending(p => p.Gain).ToList();
+            List<StrikePlan> bites = plans.Where(p => p.Bites && p.Lands && !_failed.Contains(p.ChargeSteps) && p.LandedType != TerrainType.Spikes && !CrossesEagle(p)).OrderByDescending(p => p.Gain).ToList();
             foreach (StrikePlan p in bites)
             {
                 LavaRisk risk = Lava(p);
@@ -430,7 +497,7 @@ public sealed class Autopilot : Component
                 waitForLava |= risk == LavaRisk.NotNow;
             }
 
-            if (best == null && waitForLava)
+            if (best == null && waitForLava && !OutOfPatience())
             {
                 LastPlan = null;
                 return 0;
@@ -550,6 +617,70 @@ public sealed class Autopilot : Component
         return risk;
     }
 
+    /// <summary>The hammer's sweep meets a live eagle before the slope: the stroke kills it.</summary>
+    private bool StrikesEagle(StrikePlan plan)
+    {
+        GameObject? struck = plan.Struck?.GameObject;
+        return struck != null && struck.Layer == Engine.Layers.NameToLayer(LevelManager.EagleLayer)
+            && struck.GetComponentInParent<Eagle>() is { IsKilled: false };
+    }
+
+    /// <summary>Whether the body's vault (or where it lands) comes within a live eagle's talons.</summary>
+    private bool CrossesEagle(StrikePlan plan)
+    {
+        if (_eagles == null || _eagles.Count == 0 || !plan.Bites)
+        {
+            return false;
+        }
+
+        Vector2 body = BodyPosition();
+        Vector2 pivot = plan.HammerPlanted;
+        float radius = Vector2.Distance(body, pivot);
+        float from = MathF.Atan2(body.Y - pivot.Y, body.X - pivot.X);
+        float to = MathF.Atan2(plan.BodyLanding.Y - pivot.Y, plan.BodyLanding.X - pivot.X);
+        float sweep = from - to;
+        while (sweep < 0f)
+        {
+            sweep += MathF.Tau;
+        }
+
+        foreach (Eagle e in _eagles)
+        {
+            if (!e.Exists || e.IsKilled)
+            {
+                continue;
+            }
+
+            Vector3 at3 = e.Transform.Position;
+            var at = new Vector2(at3.X, at3.Y);
+            for (int i = 0; i <= 24; i++)
+            {
+                float a = from - sweep * i / 24f;
+                if (Vector2.Distance(pivot + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)), at) < EagleMargin)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A whole number of steps, normally spread with <see cref="releaseJitterSteps"/>; 0 without jitter.</summary>
+    private int TimingError()
+    {
+        if (_timing == null || releaseJitterSteps <= 0f)
+        {
+            return 0;
+        }
+
+        // Box-Muller: a normal draw from two uniform ones
+        float u1 = Math.Max(1e-6f, _timing.Value);
+        float u2 = _timing.Value;
+        float z = MathF.Sqrt(-2f * MathF.Log(u1)) * MathF.Cos(MathF.Tau * u2);
+        return (int)MathF.Round(z * releaseJitterSteps);
+    }
+
     /// <summary>True when the volcano's lava may be out at some moment of [from, until] (game seconds).</summary>
     private static bool LavaDuring(Volcano v, double from, double until)
     {
@@ -613,9 +744,28 @@ public sealed class Autopilot : Component
             {
                 return false;
             }
+
+            // a release a step off must not end in lava or in an eagle's talons either
+            if (Math.Abs(d) == 1 && (CrossesEagle(plans[i]) || Lava(plans[i]) == LavaRisk.Never))
+            {
+                return false;
+            }
         }
 
         return true;
+    }
+
+    /// <summary>True once the autopilot has waited for lava at this spot for longer than a player would.</summary>
+    private bool OutOfPatience()
+    {
+        double now = Engine.Time.Time;
+        if (!(Vector2.Distance(_lavaWaitSpot, BodyPosition()) < SameSpotDistance))
+        {
+            _lavaWaitSpot = BodyPosition();
+            _lavaWaitSince = now;
+        }
+
+        return now - _lavaWaitSince > LavaPatienceSeconds;
     }
 
     private void Hold(bool held)

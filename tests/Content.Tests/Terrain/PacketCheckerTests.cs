@@ -41,6 +41,8 @@ public sealed class PacketCheckerTests
         { "a nearly flat shelf", Solo(Piece("Ice", new[] { Good[0], new Vector2(1f, 1.27f), Good[2], Good[3], Good[4], Good[5] })), "top-grade" },
         { "a stone shelf wider than the hammer reaches before the finish", Packet("Level5", Piece("Ice", Good), Shelf("Stone", 7f, 0.9f, at: new Vector2(2f, 1.3f)), Piece("Ice", Good, at: new Vector2(9f, 2.2f), marks: new[] { Flag("FinishFlag") })), "reach" },
         { "a stone wall taller than the hammer reaches", Packet("Level5", Piece("Ice", Good), Piece("Stone", new[] { new Vector2(1.2f, 4.5f), new Vector2(0f, 0f), new Vector2(0f, -12f), new Vector2(1.2f, -7.5f) }, at: new Vector2(2f, 1.3f)), Piece("Ice", Good, at: new Vector2(3.2f, 5.8f), marks: new[] { Flag("FinishFlag") })), "reach" },
+        { "an eagle low over the slope", Packet("Level5", Piece("Ice", Good, objects: new[] { Bird(1f, 1.8f) }), Piece("Ice", Good, at: new Vector2(2f, 1.3f), marks: new[] { Flag("FinishFlag") })), "eagle" },
+        { "an eagle over every vault off a ledge", Packet("Level5", Shelf("Ice", 3f, 0.9f, objects: new[] { Bird(6.5f, 4.5f) }), Shelf("Stone", 2.4f, 0.8f, at: new Vector2(3f, 0.9f)), Shelf("Ice", 4f, 2f, at: new Vector2(5.4f, 1.7f), marks: new[] { Flag("FinishFlag") })), "reach" },
         { "a cave floor with its exit out of reach", Packet("CaveInterior7", Piece("Ice", Shift(Good, -1f, -1f), cave: true), Shelf("Stone", 7f, 0.9f, at: new Vector2(1f, 0.3f), cave: true), Piece("Spikes", Good, at: new Vector2(8f, 1.2f), cave: true)), "reach" },
     };
 
@@ -86,10 +88,12 @@ public sealed class PacketCheckerTests
     }
 
     /// <summary>A piece rising <paramref name="rise"/> over <paramref name="width"/> in two even segments.</summary>
-    private static string Shelf(string type, float width, float rise, Vector2? at = null, bool cave = false) => Piece(type, new[]
+    private static string Shelf(string type, float width, float rise, Vector2? at = null, bool cave = false, string[]? marks = null, string[]? objects = null) => Piece(type, new[]
     {
         new Vector2(width, rise), new Vector2(width / 2f, rise / 2f), Vector2.Zero, new Vector2(0f, -12f), new Vector2(width / 2f, rise / 2f - 12f), new Vector2(width, rise - 12f),
-    }, at, cave);
+    }, at, cave, marks, objects);
+
+    private static string Bird(float x, float y) => $$"""{ "template": "Eagle", "position": [{{x}}, {{y}}] }""";
 
     private static string Gem(float x, float y) => $$"""{ "kind": "Gem", "position": [{{x}}, {{y}}] }""";
 
@@ -102,11 +106,12 @@ public sealed class PacketCheckerTests
 
     private static string Packet(string name, params string[] pieces) => $$"""{ "name": "{{name}}", "pieces": [{{string.Join(", ", pieces)}}] }""";
 
-    private static string Piece(string type, IEnumerable<Vector2> outline, Vector2? at = null, bool cave = false, string[]? marks = null)
+    private static string Piece(string type, IEnumerable<Vector2> outline, Vector2? at = null, bool cave = false, string[]? marks = null, string[]? objects = null)
     {
         Vector2 p0 = at ?? Vector2.Zero;
         string points = string.Join(", ", outline.Select(p => $"[{p.X}, {p.Y}]"));
         string list = marks == null || marks.Length == 0 ? string.Empty : $", \"placeholders\": [{string.Join(", ", marks)}]";
-        return $$"""{ "type": "{{type}}", "cave": {{(cave ? "true" : "false")}}, "position": [{{p0.X}}, {{p0.Y}}], "outline": [{{points}}]{{list}} }""";
+        string things = objects == null || objects.Length == 0 ? string.Empty : $", \"objects\": [{string.Join(", ", objects)}]";
+        return $$"""{ "type": "{{type}}", "cave": {{(cave ? "true" : "false")}}, "position": [{{p0.X}}, {{p0.Y}}], "outline": [{{points}}]{{list}}{{things}} }""";
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Frostpeak.Content.Terrain;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Hosting;
@@ -131,5 +132,79 @@ public sealed class PacketFilesTests
         }
 
         Assert.True(gen.Level(1, false).Pieces.All(p => p.Type is Game.Terrain.TerrainType.Ice or Game.Terrain.TerrainType.Stone), "Level1 teaches the strike on ice and stone only");
+    }
+
+    [Fact]
+    public void EaglesAndBreakingIceWaitFromTheMiddleOfEachCurveAndInTheHarderEndlessGroups()
+    {
+        var byName = PacketLibrary.Shipped.ToDictionary(p => p.Name);
+        static int Count(PacketData p, string template) => p.Pieces.Sum(x => x.Objects.Count(o => o.Template == template));
+        string[] hazards = { "Eagle", "BreakingIce" };
+        foreach ((string prefix, int last) in new[] { ("Level", 50), ("eLevel", 81) })
+        {
+            var early = Enumerable.Range(1, last / 5).Select(n => byName[prefix + n]).ToList();
+            var late = Enumerable.Range(last * 2 / 3, last - last * 2 / 3 + 1).Select(n => byName[prefix + n]).ToList();
+            foreach (string h in hazards)
+            {
+                Assert.True(early.Sum(p => Count(p, h)) == 0, $"{h} on the first {prefix} levels");
+                Assert.True(late.Count(p => Count(p, h) > 0) > late.Count / 2, $"{h} on too few of the last {prefix} levels");
+            }
+        }
+
+        for (int g = 0; g < 4; g++)
+        {
+            var group = byName.Values.Where(p => p.Name.StartsWith($"Terrain{g}", StringComparison.Ordinal)).ToList();
+            foreach (string h in hazards)
+            {
+                int n = group.Sum(p => Count(p, h));
+                Assert.True(g == 0 ? n == 0 : n > 0, $"group {g} has {n} {h}");
+            }
+        }
+    }
+
+    [Fact]
+    public void ABreakingIceLedgeLiesAlongItsPiecesTop()
+    {
+        foreach (PacketData p in PacketLibrary.Shipped)
+        {
+            foreach (PieceData piece in p.Pieces)
+            {
+                foreach (ObjectData ledge in piece.Objects.Where(o => o.Template == "BreakingIce"))
+                {
+                    Vector2 a = piece.Outline[piece.Outline.Count / 2 - 1];
+                    Vector2 b = piece.Outline[piece.Outline.Count / 2 - 2];
+                    float angle = MathF.Atan2(b.Y - a.Y, b.X - a.X) * 180f / MathF.PI;
+                    float along = Vector2.Dot(ledge.Position - a, Vector2.Normalize(b - a));
+                    float off = MathF.Abs((ledge.Position - a).X * (b - a).Y - (ledge.Position - a).Y * (b - a).X) / Vector2.Distance(a, b);
+                    Assert.True(MathF.Abs(angle - ledge.RotationDegrees) < 0.05f && off < 0.02f, $"{p.Name}: the ledge at {ledge.Position} turned {ledge.RotationDegrees} does not lie on the top from {a} to {b}");
+                    Assert.True(along > 1.2f && Vector2.Distance(a, b) - along > 1.2f, $"{p.Name}: the ledge at {ledge.Position} overhangs its segment from {a} to {b}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void LaterLevelsLeaveFewerReachesThatClimb()
+    {
+        // the share of charge lengths that climb, over a sample of resting places: harder levels
+        // narrow the ice a stroke can bite (stone bands, small bites, spikes beside the landings)
+        static double MedianClimbingSteps(string name)
+        {
+            var byName = PacketLibrary.Shipped.ToDictionary(p => p.Name);
+            var surface = new CourseSurface();
+            surface.AddPacket(byName["StartArea"]);
+            int first = surface.PieceCount;
+            surface.AddPacket(byName[name], surface.End);
+            var reach = new StrokeReach(surface);
+            var steps = reach.Places(first, surface.PieceCount).Where((_, i) => i % 7 == 0).Select(reach.ClimbingSteps).Order().ToList();
+            return steps[steps.Count / 2] + steps[steps.Count / 4];
+        }
+
+        foreach (string prefix in new[] { "Level", "eLevel" })
+        {
+            double early = MedianClimbingSteps(prefix + "2");
+            double late = MedianClimbingSteps(prefix + (prefix == "Level" ? "48" : "78"));
+            Assert.True(late < early * 0.85, $"{prefix}: {early} climbing steps early, {late} late");
+        }
     }
 }

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Frostpeak.Game.Climber;
 using Frostpeak.Game.Run;
 using Frostpeak.Game.Terrain;
+using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Game.Tests.Climber;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Physics;
@@ -143,6 +144,32 @@ public sealed class AutopilotTests
         Assert.DoesNotContain(State.Dead, states);
         Assert.DoesNotContain(State.Fly, states);
         Assert.True(Vector2.Distance(start, rig.BodyRb.Position) < 1e-3f);
+    }
+
+    // Eagles hovering over the slope where the long strokes vault: the autopilot must strike them
+    // down with the hammer or keep its vaults out of their talons, never fly into them.
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(3.5f)]
+    [InlineData(6.5f)]
+    [InlineData(10f)]
+    public void NeverVaultsIntoAnEaglesTalons(float x)
+    {
+        Eagle? eagle = null;
+        using ClimberRig rig = Rig(r =>
+        {
+            RisingIce(r);
+            var bird = new GameObject(r.Engine, "Eagle") { Layer = r.Engine.Layers.NameToLayer("eagle") };
+            bird.Transform.Position = new Vector3(x, (x - 1f) * 17f / 29f + 2.45f, 0f);
+            bird.AddComponent(new CircleCollider { Radius = 0.75f, IsTrigger = true });
+            bird.AddComponent(new CircleCollider { Radius = 0.32f });
+            eagle = bird.AddComponent<Eagle>();
+        });
+
+        List<State> states = Run(rig, 20);
+
+        Assert.DoesNotContain(State.Dead, states);
+        Assert.True(rig.BodyRb.Position.X > x + 3f, $"stopped at {rig.BodyRb.Position} below the eagle at {eagle!.Transform.Position}");
     }
 
     [Fact]

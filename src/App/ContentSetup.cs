@@ -2,6 +2,7 @@ using Frostpeak.Content;
 using Frostpeak.Content.Audio;
 using Frostpeak.Content.Terrain;
 using Frostpeak.Game.Shell;
+using Frostpeak.Platform.Audio;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Logging;
 using Frostpeak.Platform.Store;
@@ -11,7 +12,24 @@ namespace Frostpeak.App;
 /// <summary>Where the App meets the content: registration, the default scene, the window and the sound export.</summary>
 public static class ContentSetup
 {
-    public static void Register(Engine engine, AppOptions options) => ContentRegistry.RegisterAll(engine);
+    /// <summary>
+    /// Starts building the sound bank on other cores (from its cache in the data folder when there
+    /// is one), so the store and the engine can be made meanwhile: nothing before the content's
+    /// registration needs a clip.
+    /// </summary>
+    public static Task<IReadOnlyList<AudioClip>> BuildSounds(Log log, string? dataDirectory) =>
+        Task.Run(() => new SoundBank(log, ContentRegistry.SoundCacheFolder(dataDirectory)).BuildAll());
+
+    /// <summary>Registers the clips built by <see cref="BuildSounds"/>, then the rest of the content (clips first: templates load them by name).</summary>
+    public static void Register(Engine engine, AppOptions options, IReadOnlyList<AudioClip> sounds)
+    {
+        foreach (AudioClip clip in sounds)
+        {
+            engine.Clips.Register(clip);
+        }
+
+        ContentRegistry.RegisterAll(engine, withSounds: false);
+    }
 
     /// <summary>The registered scene names, found on a throwaway engine that touches no file.</summary>
     public static IReadOnlyCollection<string> SceneNames()

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Ads;
+using Frostpeak.Platform.Audio;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Hosting;
 using Frostpeak.Platform.Logging;
@@ -146,6 +147,7 @@ public sealed class GameApp
     /// <summary>The store with the presets applied, the engine with the content registered and the first scene loaded.</summary>
     private Built Build(Log log, string? dataDirectory, IWallClock clock, int seed)
     {
+        Task<IReadOnlyList<AudioClip>> sounds = ContentSetup.BuildSounds(log, dataDirectory);
         IPersistentStore store = dataDirectory == null ? new MemoryStore() : SqliteStore.Open(dataDirectory, log, clock);
         try
         {
@@ -168,7 +170,7 @@ public sealed class GameApp
             // what the command line preset wins over the launch's first-run defaults
             GlobalValues.Of(engine).presetKeys.UnionWith(_options.Presets.Select(p => p.Key));
 
-            ContentSetup.Register(engine, _options);
+            ContentSetup.Register(engine, _options, sounds.GetAwaiter().GetResult());
             string? scene = _options.Scene ?? ContentSetup.DefaultScene(engine);
             ContentSetup.Start(engine, _options);
             if (scene != null)

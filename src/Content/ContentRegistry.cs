@@ -38,7 +38,9 @@ public static class ContentRegistry
     /// <summary>The synthesized clips, cached on disk beside the store when there is a data folder.</summary>
     public static void RegisterSounds(Engine engine)
     {
-        string? cache = engine.DataDirectory == null ? null : Path.Combine(engine.DataDirectory, "soundcache");
-        new SoundBank(engine.Log, cache).RegisterAll(engine.Clips);
+        new SoundBank(engine.Log, SoundCacheFolder(engine.DataDirectory)).RegisterAll(engine.Clips);
     }
+
+    /// <summary>Where the sound bank keeps its synthesised clips under a data folder; none without one.</summary>
+    public static string? SoundCacheFolder(string? dataDirectory) => dataDirectory == null ? null : Path.Combine(dataDirectory, "soundcache");
 }

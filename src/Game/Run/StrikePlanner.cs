@@ -26,6 +26,9 @@ public sealed class StrikePlanner
     private const float GameClockStep = Platform.Time.GameClock.FixedStep;
     private const float ChargeDrag = 0.4f;
 
+    // how far round a probe that met nothing the planner looks for free air to skip through
+    private const float ClearanceReach = 1f;
+
     private readonly Engine _engine;
     private readonly Character _character;
 
@@ -168,9 +171,19 @@ public sealed class StrikePlanner
         bool armed = false;
         Collider? struck = null;
         Vector2 planted = hammerStart;
+        float along = Travel(length * step);
+        float clear = 0f;
         for (int i = 0; i < samples; i++)
         {
             angle -= step;
+
+            // still in the free air the last probe found round it: nothing to meet here either
+            if (clear > along)
+            {
+                clear -= along;
+                continue;
+            }
+
             Vector2 c = pivot + length * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             if (!armed)
             {
@@ -184,6 +197,8 @@ public sealed class StrikePlanner
                 planted = c;
                 break;
             }
+
+            clear = _hammerRegion.Clearance(c, ClearanceReach) - g.HammerRadius;
         }
 
         TerrainPiece? piece = TerrainPiece.Of(struck);
@@ -200,6 +215,9 @@ public sealed class StrikePlanner
         float perFrame = _character.hammerSpeed * FrameSeconds / Math.Max(0.1f, radius);
         int subSteps = Math.Max(1, (int)MathF.Ceiling(_character.hammerSpeed * FrameSeconds / ProbeSpacing));
         bool bodyArmed = false;
+        float alongVault = Travel(radius * perFrame / subSteps);
+        float offsetLength = g.BodySolidOffset.Length();
+        clear = 0f;
         for (int frame = 0; frame < MaxVaultFrames; frame++)
         {
             if (!bodyArmed)
@@ -212,6 +230,12 @@ public sealed class StrikePlanner
             Vector2 solidOffset = bodyArmed ? Rotate(g.BodySolidOffset, z) : default;
             for (int s = 1; bodyArmed && s <= subSteps; s++)
             {
+                if (clear > alongVault)
+                {
+                    clear -= alongVault;
+                    continue;
+                }
+
                 float th = theta - perFrame * s / subSteps;
                 Vector2 p = planted + radius * new Vector2(MathF.Cos(th), MathF.Sin(th));
                 Collider? ground = _bodyRegion.FirstOverlap(p + solidOffset, g.BodySolidRadius, triggers: false);
@@ -223,16 +247,26 @@ public sealed class StrikePlanner
                         Gain = p.Y - g.Body.Y,
                     };
                 }
+
+                clear = _bodyRegion.Clearance(p + solidOffset, ClearanceReach) - g.BodySolidRadius;
             }
 
             theta -= perFrame;
             Vector2 heading = new(MathF.Sin(theta), -MathF.Cos(theta));
             float a = MathF.Atan2(heading.Y, heading.X) * MathUtil.Rad2Deg + 90f;
-            z += (a - z) / 20f;
+            float turned = (a - z) / 20f;
+            z += turned;
+
+            // the body's circle swings round with the turn as well
+            clear -= Travel(offsetLength * MathF.Abs(turned) * MathUtil.Deg2Rad);
         }
 
         return new StrikePlan(k, length, hammerStart, struck, piece!.type, true, planted, null, null, false, g.Body);
     }
+
+    // A bound on how far a probe's centre moves in a step of that arc length (the chord is shorter),
+    // with room for rounding.
+    private static float Travel(float arc) => (arc * 1.001f) + 1e-4f;
 
     // Only what an end's layer collides with counts, as for the climber itself. The hammer sweeps
     // within its reach of the body; the body vaults within two reaches, offset by its circles.

@@ -32,6 +32,9 @@ public sealed class OverlapRegion
     private readonly BroadPhaseQueryCallback _collect;
     private const int NotWorkedOut = -2;
 
+    // how far round a cell without shapes its clearance is looked for
+    private const float ClearanceReach = 2f;
+
     private int[] _cellStart = Array.Empty<int>();
     private int[] _cellLeaves = Array.Empty<int>();
 
@@ -40,6 +43,9 @@ public sealed class OverlapRegion
     // whole cell and is worked out once, at the first centre that falls in it
     private int[] _cellLoop = Array.Empty<int>();
     private int[] _cellSolidLoop = Array.Empty<int>();
+
+    // per cell without leaves, the gap from the cell to the nearest captured box, once worked out (-1 before)
+    private float[] _cellClear = Array.Empty<float>();
     private PhysicsWorld? _world;
     private Predicate<Collider>? _include;
     private AABB _box;
@@ -121,6 +127,53 @@ public sealed class OverlapRegion
         }
     }
 
+    /// <summary>
+    /// How far, at least, every captured shape's box and the region's own edge are from the centre,
+    /// taken as the larger of the two coordinate differences, up to <paramref name="limit"/> (0 once
+    /// the world has stepped). A circle whose centre stays closer to this centre than that, less its
+    /// radius, overlaps nothing captured, and its centre is inside the same loops as this one: it
+    /// crosses no edge on the way.
+    /// </summary>
+    public float Clearance(Vector2 center, float limit)
+    {
+        if (_world == null || _world.StepCount != _stepCount || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !(limit > 0f))
+        {
+            return 0f;
+        }
+
+        AVector2 point = center.ToAether();
+        float clear = MathF.Min(
+            MathF.Min(point.X - _box.LowerBound.X, _box.UpperBound.X - point.X),
+            MathF.Min(point.Y - _box.LowerBound.Y, _box.UpperBound.Y - point.Y));
+        clear = MathF.Min(clear, limit);
+        if (!(clear > 0f))
+        {
+            return 0f;
+        }
+
+        int cx = Cell(point.X - _box.LowerBound.X, _columns);
+        int cy = Cell(point.Y - _box.LowerBound.Y, _rows);
+        int cell = (cy * _columns) + cx;
+        if (_cellStart[cell] != _cellStart[cell + 1])
+        {
+            return MathF.Min(clear, NearestBox(point, point, clear));
+        }
+
+        // a shape's box clear of the centre's cell is at least that far from the cell, plus the
+        // centre's own way to the cell's side
+        ref float cellClear = ref _cellClear[cell];
+        AABB own = CellBox(cx, cy);
+        if (cellClear < 0f)
+        {
+            cellClear = NearestBox(own.LowerBound, own.UpperBound, ClearanceReach);
+        }
+
+        float inside = MathF.Min(
+            MathF.Min(point.X - own.LowerBound.X, own.UpperBound.X - point.X),
+            MathF.Min(point.Y - own.LowerBound.Y, own.UpperBound.Y - point.Y));
+        return MathF.Min(clear, cellClear + MathF.Max(0f, inside));
+    }
+
     private bool Collect(int proxyId)
     {
         DynamicTreeBroadPhase<FixtureProxy> tree = _world!.BroadPhase;
@@ -192,6 +245,12 @@ public sealed class OverlapRegion
             _cellSolidLoop = new int[cells];
         }
 
+        if (_cellClear.Length < cells)
+        {
+            _cellClear = new float[cells];
+        }
+
+        Array.Fill(_cellClear, -1f, 0, cells);
         Array.Fill(_cellLoop, NotWorkedOut, 0, cells);
         Array.Fill(_cellSolidLoop, NotWorkedOut, 0, cells);
 
@@ -248,6 +307,45 @@ public sealed class OverlapRegion
         y0 = Cell(lower.Y - slack - _box.LowerBound.Y, _rows);
         x1 = Cell(upper.X + slack - _box.LowerBound.X, _columns);
         y1 = Cell(upper.Y + slack - _box.LowerBound.Y, _rows);
+    }
+
+    private AABB CellBox(int x, int y)
+    {
+        var lower = new AVector2(_box.LowerBound.X + (x * _cellSize), _box.LowerBound.Y + (y * _cellSize));
+        return new AABB(lower, lower + new AVector2(_cellSize, _cellSize));
+    }
+
+    // the smallest gap (the larger coordinate difference) between the box and a captured shape's
+    // box, looking no further than the reach: 0 when one touches it
+    private float NearestBox(AVector2 lower, AVector2 upper, float reach)
+    {
+        float nearest = reach;
+        CellRange(lower, upper, reach, out int x0, out int y0, out int x1, out int y1);
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = (y * _columns) + x;
+                for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
+                {
+                    ref AABB fat = ref _leaves[_cellLeaves[k]].Fat;
+                    float gap = MathF.Max(
+                        MathF.Max(fat.LowerBound.X - upper.X, lower.X - fat.UpperBound.X),
+                        MathF.Max(fat.LowerBound.Y - upper.Y, lower.Y - fat.UpperBound.Y));
+                    if (gap < nearest)
+                    {
+                        if (!(gap > 0f))
+                        {
+                            return 0f;
+                        }
+
+                        nearest = gap;
+                    }
+                }
+            }
+        }
+
+        return nearest;
     }
 
     private int Cell(float offset, int count) => Math.Clamp((int)MathF.Floor(offset / _cellSize), 0, count - 1);

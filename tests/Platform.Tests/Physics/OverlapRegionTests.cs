@@ -52,6 +52,53 @@ public sealed class OverlapRegionTests
         Assert.True(wrong.Count == 0, $"{wrong.Count} probes differ, e.g. {string.Join("; ", wrong.Take(5))}");
     }
 
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    public void A_circle_within_the_clearance_of_a_free_probe_meets_nothing(float radius)
+    {
+        using var f = new PhysicsFixture();
+        int rocks = f.Engine.Layers.Define("Rocks");
+        Collider own = Build(f, rocks);
+        f.Steps(1);
+        var region = new OverlapRegion();
+        region.Capture(f.World, new Vector2(-6f, -4f), new Vector2(8f, 7f), ~0, c => c != own);
+
+        var hits = new List<Collider>();
+        var wrong = new List<string>();
+        int skipped = 0;
+        for (float x = -7f; x <= 9f; x += 0.13f)
+        {
+            for (float y = -5f; y <= 8f; y += 0.13f)
+            {
+                var at = new Vector2(x, y);
+                if (region.FirstOverlap(at, radius) != null)
+                {
+                    continue;
+                }
+
+                float free = region.Clearance(at, 2f) - radius;
+                for (int i = 0; i < 16 && free > 0f; i++)
+                {
+                    // round the probe, out to just inside the free distance
+                    float turn = i * MathF.Tau / 16f;
+                    Vector2 q = at + (free * 0.999f * (1 + (i % 4)) / 4f * new Vector2(MathF.Cos(turn), MathF.Sin(turn)));
+                    hits.Clear();
+                    f.World.OverlapCircleAll(q, radius, hits);
+                    Collider? met = hits.FirstOrDefault(c => c != own);
+                    skipped++;
+                    if (met != null)
+                    {
+                        wrong.Add($"({q.X:0.00}, {q.Y:0.00}) within {free:0.00} of ({x:0.00}, {y:0.00}) meets {met.GameObject.Name}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(skipped > 1000, "the clearances should leave room to skip");
+        Assert.True(wrong.Count == 0, $"{wrong.Count} circles meet something, e.g. {string.Join("; ", wrong.Take(5))}");
+    }
+
     [Fact]
     public void After_a_step_the_region_answers_what_the_world_holds_now()
     {
@@ -67,6 +114,7 @@ public sealed class OverlapRegionTests
 
         Assert.Null(region.FirstOverlap(new Vector2(0f, 5f), 0.1f));
         Assert.Same(collider, region.FirstOverlap(new Vector2(3f, 5f), 0.1f));
+        Assert.Equal(0f, region.Clearance(new Vector2(-5f, -5f), 1f));
     }
 
     [Fact]

@@ -122,7 +122,7 @@ public sealed class RenderBenchmark : IBenchmark
             }
 
             string ratio = emptyMean > 0 ? $"  x{mean / emptyMean:0.0} mean, x{p99 / Math.Max(1e-9, emptyP99):0.0} p99 of empty" : string.Empty;
-            Console.WriteLine($"{name,-16} frame ms  mean {mean,6:0.00}  p99 {p99,6:0.00}{ratio}  work mean {Parse(lines[3]),6:0.00} p99 {Parse(lines[4]),6:0.00}  cpu/frame {Parse(lines[5]),6:0.00}  first frame {Parse(lines[6]):0.00} s  log errors {lines[7]}");
+            Console.WriteLine($"{name,-16} frame ms  mean {mean,6:0.00}  p99 {p99,6:0.00}{ratio}  work mean {Parse(lines[3]),6:0.00} p99 {Parse(lines[4]),6:0.00}  cpu/frame {Parse(lines[5]),6:0.00}  first frame {Parse(lines[6]):0.00} s  log errors {lines[7]}{(lines.Length > 8 && lines[8].Length > 0 ? "  shadow map " + lines[8] : string.Empty)}");
         }
 
         Console.WriteLine("reference        bare raylib program (raylib-notes): empty 0.86, 60 meshes + 300 snow + 20 texts 4.8, blurred 6.5 (mean ms); aim within 2x");
@@ -172,6 +172,19 @@ public sealed class RenderBenchmark : IBenchmark
 
     private static double Parse(string value) => double.Parse(value, CultureInfo.InvariantCulture);
 
+    /// <summary>"whole 100% part 0% kept 0%" of the frames that had a shadow map, with the share of the map a partial redraw drew.</summary>
+    public static string ShadowMapShares(ShadowMapCounts? counts)
+    {
+        long frames = counts == null ? 0 : counts.Whole + counts.Partial + counts.Kept;
+        if (counts == null || frames == 0)
+        {
+            return string.Empty;
+        }
+
+        double part = counts.Partial > 0 ? 100.0 * counts.PartialMaps / counts.Partial : 0;
+        return string.Create(CultureInfo.InvariantCulture, $"whole {100.0 * counts.Whole / frames:0}% part {100.0 * counts.Partial / frames:0}% (each {part:0.0}% of it) kept {100.0 * counts.Kept / frames:0}%");
+    }
+
     private static void RunChild((string Name, Func<Engine> Build)[] scenarios, string name, int frames, bool capped)
     {
         Func<Engine>? build = scenarios.FirstOrDefault(s => s.Name == name).Build;
@@ -184,7 +197,7 @@ public sealed class RenderBenchmark : IBenchmark
         (RunResult result, int logErrors, double cpuMs) = RunScenario(build, frames, capped);
         Console.WriteLine(result.Failure != null
             ? $"{ResultMark}failed|{result.Failure}"
-            : string.Create(CultureInfo.InvariantCulture, $"{ResultMark}ok|{result.MeanFrameMs}|{result.P99FrameMs}|{result.WorkMeanMs}|{result.WorkP99Ms}|{cpuMs}|{result.FirstFrameSeconds}|{logErrors}"));
+            : string.Create(CultureInfo.InvariantCulture, $"{ResultMark}ok|{result.MeanFrameMs}|{result.P99FrameMs}|{result.WorkMeanMs}|{result.WorkP99Ms}|{cpuMs}|{result.FirstFrameSeconds}|{logErrors}|{ShadowMapShares(result.ShadowMap)}"));
     }
 
     // the scenario's figures as the child printed them: "ok", mean, p99, work mean, work p99, cpu, first frame, log errors

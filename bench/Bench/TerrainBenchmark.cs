@@ -200,6 +200,6 @@ public sealed class TerrainBenchmark : IBenchmark
             return;
         }
 
-        Console.WriteLine($"climb frame      ms  mean {result.MeanFrameMs,6:0.00}  p99 {result.P99FrameMs,6:0.00}  cpu/frame {cpu.MsPerFrame,6:0.00}  (Level25, 60 s autoplay, 540x960, vsync off; target mean <= 2x the bare game-like frame 4.8 = 9.6, p99 < 16.7)");
+        Console.WriteLine($"climb frame      ms  mean {result.MeanFrameMs,6:0.00}  p99 {result.P99FrameMs,6:0.00}  cpu/frame {cpu.MsPerFrame,6:0.00}  shadow map {RenderBenchmark.ShadowMapShares(result.ShadowMap)}  (Level25, 60 s autoplay, 540x960, vsync off; target mean <= 2x the bare game-like frame 4.8 = 9.6, p99 < 16.7)");
     }
 }

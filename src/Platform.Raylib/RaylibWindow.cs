@@ -179,7 +179,7 @@ public sealed unsafe class RaylibWindow : IDisposable
                 }
             }
 
-            return new RunResult(stats, _sinceOpen.Elapsed.TotalSeconds, written) { SetupSeconds = setupSeconds };
+            return new RunResult(stats, _sinceOpen.Elapsed.TotalSeconds, written) { SetupSeconds = setupSeconds, ShadowMap = _scene.ShadowMapCounts };
         }
         finally
         {

@@ -40,6 +40,9 @@ public sealed class RunResult
 
     public bool ScreenshotWritten { get; }
 
+    /// <summary>What became of the sun's shadow map over the run (none when no window opened).</summary>
+    public ShadowMapCounts? ShadowMap { get; init; }
+
     /// <summary>Set when no window could be opened; the run did nothing.</summary>
     public string? Failure { get; init; }
 

@@ -46,6 +46,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _texts = new WorldTextPass(log);
     }
 
+    /// <summary>What became of the sun's shadow map, frame by frame.</summary>
+    public ShadowMapCounts ShadowMapCounts => _shadows.Counts;
+
     /// <summary>Sun shadows on lit meshes (a host that must stay within a tight frame budget turns them off).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 

@@ -12,8 +12,8 @@ namespace Frostpeak.Platform.Raylib;
 
 /// <summary>
 /// The sun's shadow map: a depth-only framebuffer made on first need, the casters' depth drawn
-/// from the sun into it, and a record of what it holds so an unchanged view and unmoved casters
-/// reuse the last frame's map.
+/// from the sun into it, and a record of what it holds: under an unchanged view of the sun, unmoved
+/// casters reuse the last frame's map, and moved ones redraw only the texels they left and reach.
 /// </summary>
 internal sealed class ShadowPass : IDisposable
 {
@@ -33,8 +33,8 @@ internal sealed class ShadowPass : IDisposable
     private bool _tried;
 
     // what the map holds now: the sun's view and every caster drawn into it, as drawn
-    private readonly List<ShadowCaster> _drawnCasters = new();
-    private readonly List<ShadowCaster> _casters = new();
+    private readonly List<ShadowCasterState> _drawnCasters = new();
+    private readonly List<ShadowCasterState> _casters = new();
     private Matrix4x4 _drawnLightView;
     private bool _mapValid;
 
@@ -46,6 +46,9 @@ internal sealed class ShadowPass : IDisposable
         _depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
     }
+
+    /// <summary>How often the map was drawn whole, drawn in part, or kept as it was.</summary>
+    public ShadowMapCounts Counts { get; } = new();
 
     /// <summary>True once the framebuffer is made and depth compare works.</summary>
     public bool Ready { get; private set; }
@@ -121,18 +124,32 @@ internal sealed class ShadowPass : IDisposable
         foreach (Renderer any in RenderWorld.Of(camera.Engine).Renderers)
         {
             if (any is MeshRenderer r && r.CastShadows && r.IsActiveAndEnabled && camera.ShowsLayer(r.GameObject.Layer)
-                && r.Filter?.DrawnMesh is Rendering.Mesh mesh && r.DrawnMaterial?.Shader == ShaderKind.Lit
-                && r.WorldBounds.Intersects(reach))
+                && r.Filter?.DrawnMesh is Rendering.Mesh mesh && r.DrawnMaterial?.Shader == ShaderKind.Lit)
             {
-                _casters.Add(new ShadowCaster(mesh, mesh.Version, r.Transform.LocalToWorld, r.DrawnMaterial.DoubleSided));
+                Bounds bounds = r.WorldBounds;
+                if (bounds.Intersects(reach))
+                {
+                    _casters.Add(new ShadowCasterState(mesh, mesh.Version, r.Transform.LocalToWorld, r.DrawnMaterial.DoubleSided, bounds));
+                }
             }
         }
 
         Matrix4x4 lightViewProjection = lightView * lightProjection;
-        if (_mapValid && lightViewProjection == _drawnLightView && SameCasters())
+        TexelRect? part = null;
+        if (_mapValid && lightViewProjection == _drawnLightView)
         {
-            // nothing the sun sees has moved: the map from the last frame still holds
-            return lightViewProjection;
+            part = ShadowMapRegion.ToRedraw(_drawnCasters, _casters, lightViewProjection, MapSize);
+            if (part is { IsEmpty: true })
+            {
+                // nothing the sun sees has moved: the map from the last frame still holds
+                Counts.Kept++;
+                return lightViewProjection;
+            }
+
+            if (part is { } region && region.Area * 2 > (long)MapSize * MapSize)
+            {
+                part = null;
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -144,6 +161,20 @@ internal sealed class ShadowPass : IDisposable
 
         Rlgl.EnableFramebuffer(_target.Id);
         Rlgl.Viewport(0, 0, MapSize, MapSize);
+        if (part is TexelRect texels)
+        {
+            // only the texels the moved casters left or reach: every caster is drawn, the rest of
+            // the map is masked off and keeps what a full redraw would write there again
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(texels.X, texels.Y, texels.Width, texels.Height);
+            Counts.Partial++;
+            Counts.PartialMaps += texels.Area / ((double)MapSize * MapSize);
+        }
+        else
+        {
+            Counts.Whole++;
+        }
+
         Rlgl.ClearScreenBuffers();
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(lightProjection));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(lightView));
@@ -151,7 +182,7 @@ internal sealed class ShadowPass : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
-        foreach (ShadowCaster caster in _casters)
+        foreach (ShadowCasterState caster in _casters)
         {
             RlMesh? gpu = _gpu.Mesh(caster.Mesh);
             if (gpu != null)
@@ -175,6 +206,11 @@ internal sealed class ShadowPass : IDisposable
         _mapValid = true;
 
         Rlgl.DrawRenderBatchActive();
+        if (part != null)
+        {
+            Rlgl.DisableScissorTest();
+        }
+
         if (previousFramebuffer != 0)
         {
             Rlgl.EnableFramebuffer(previousFramebuffer);
@@ -238,24 +274,6 @@ internal sealed class ShadowPass : IDisposable
         Ready = true;
     }
 
-    private bool SameCasters()
-    {
-        if (_casters.Count != _drawnCasters.Count)
-        {
-            return false;
-        }
-
-        for (int i = 0; i < _casters.Count; i++)
-        {
-            if (!_casters[i].Equals(_drawnCasters[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     private static Matrix4x4 Ortho(float left, float right, float bottom, float top, float near, float far)
     {
         return new Matrix4x4(
@@ -264,6 +282,4 @@ internal sealed class ShadowPass : IDisposable
             0f, 0f, -2f / (far - near), 0f,
             -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1f);
     }
-
-    private readonly record struct ShadowCaster(Rendering.Mesh Mesh, int MeshVersion, Matrix4x4 LocalToWorld, bool DoubleSided);
 }

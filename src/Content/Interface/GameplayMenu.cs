@@ -28,6 +28,9 @@ public static class GameplayMenu
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     private const float HandSize = 160f;
+
+    /// <summary>The word panel's place during a run: below the score and the level bar with its badge.</summary>
+    private const float WordPanelRunY = -420f;
     // the start screen's middle row stands above the climber's start, so the climber and the course's
     // start flag are seen between it and the bottom row instead of behind the play button
     private const float PlayRow = 950f;
@@ -180,6 +183,7 @@ public static class GameplayMenu
             gemCounter = ui.gemsText?.GetComponent<Text>(),
             scoreText = ui.scoreText,
         });
+        panel.GameObject.AddComponent(new RunPlacement { ui = ui, runPosition = new Vector2(0f, WordPanelRunY) });
         ui.letterChallenge = panel.GameObject;
         panel.GameObject.SetActive(false);
     }

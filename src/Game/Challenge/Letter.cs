@@ -104,7 +104,7 @@ public sealed class Letter : Component
 
         Transform view = camera.Transform;
         Transform.SetParent(view, keepWorld: true);
-        Vector3 target = view.InverseTransformPoint(camera.ViewportToWorldPoint(new Vector3(0.5f, 0.9f, 10f)));
+        Vector3 target = view.InverseTransformPoint(camera.ViewportToWorldPoint(new Vector3(0.5f, PanelHeight(), 10f)));
         float panelWidth = letterChallenge?.GameObject.RectTransform?.Size.X ?? 0f;
         target.X += ((float)found / Math.Max(1, word.Length) - 0.5f) * (panelWidth / 100f) * 0.8f;
 
@@ -112,6 +112,20 @@ public sealed class Letter : Component
         Tween.Color(GameObject, new Color(1f, 1f, 1f, 0f), 0.1f, includeChildren: true).SetDelay(0.9f);
         Vector3 euler = Transform.LocalEulerAngles;
         Tween.LocalRotate(GameObject, new Vector3(euler.X, euler.Y, 0f), 0.5f).SetEase(Ease.InQuad);
+    }
+
+    /// <summary>Where the word panel stands, as a share of the screen's height from the bottom (0.9 without one).</summary>
+    private float PanelHeight()
+    {
+        var rect = letterChallenge?.GameObject.RectTransform;
+        int height = Frostpeak.Platform.Interface.Screen.Of(Engine).Height;
+        if (rect == null || height <= 0)
+        {
+            return 0.9f;
+        }
+
+        float y = rect.ScreenRect.Center.Y / height;
+        return float.IsFinite(y) ? Math.Clamp(y, 0.05f, 0.95f) : 0.9f;
     }
 
     private bool IsClimber(GameObject other)

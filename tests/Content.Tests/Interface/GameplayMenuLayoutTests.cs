@@ -86,6 +86,49 @@ public sealed class GameplayMenuLayoutTests
     }
 
     [Fact]
+    public void A_word_shown_during_a_run_stands_below_the_score_and_the_level_bar_and_back_under_the_gems_at_the_start()
+    {
+        using MenuScene scene = MenuScene.Start(store =>
+        {
+            FirstStartAgreed(store);
+            store.SetBool(PrefKeys.TutorialFinished, true);
+            store.SetBool(PrefKeys.LevelMode, true);
+        });
+        UIManager ui = scene.Ui;
+        GameObject word = ui.letterChallenge!;
+        Assert.True(word.ActiveSelf, "the day's word is not on the start screen");
+        Rect atStart = word.RectTransform!.CanvasRect;
+
+        ui.OnStartGame();
+        scene.Host.StepSeconds(3.5);
+        Assert.False(word.ActiveSelf);
+
+        // a taken letter flies to the panel before it shows: it already stands in its run place
+        Rect hidden = word.RectTransform.CanvasRect;
+        word.SetActive(true);
+        scene.Host.Step();
+        Assert.Equal(hidden, word.RectTransform.CanvasRect);
+
+        GameObject canvas = ui.scoreText!.Transform.Parent!.GameObject;
+        Shape panel = Shape.Of(word.RectTransform);
+        foreach (Shape piece in new[]
+        {
+            Shape.Of((RectTransform)ui.scoreText.Transform),
+            Shape.Of((RectTransform)ui.progressBar!.Transform),
+            Shape.Round(Find(ui.progressBar, "Level Badge")),
+            Shape.Of(Find(canvas, "Gems")),
+            Shape.Round(Find(canvas, "Settings")),
+        })
+        {
+            Assert.False(panel.Overlaps(piece), $"the word panel {panel} covers {piece} in the run");
+        }
+
+        ui.GoToStart();
+        scene.StepUntilReloaded();
+        Assert.Equal(atStart, scene.Ui.letterChallenge!.RectTransform!.CanvasRect);
+    }
+
+    [Fact]
     public void The_consent_card_covers_the_middle_of_the_start_screen_and_leaves_the_bottom_row_whole()
     {
         using MenuScene scene = MenuScene.Start();

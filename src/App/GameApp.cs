@@ -147,15 +147,21 @@ public sealed class GameApp
     /// <summary>The store with the presets applied, the engine with the content registered and the first scene loaded.</summary>
     private Built Build(Log log, string? dataDirectory, IWallClock clock, int seed)
     {
+        // the sound bank and the store (its file checked, the presets applied) are made on other
+        // cores while the engine and the content are built; the first store access waits for it
         Task<IReadOnlyList<AudioClip>> sounds = ContentSetup.BuildSounds(log, dataDirectory);
-        IPersistentStore store = dataDirectory == null ? new MemoryStore() : SqliteStore.Open(dataDirectory, log, clock);
-        try
+        var store = new OpeningStore(() =>
         {
+            IPersistentStore opened = dataDirectory == null ? new MemoryStore() : SqliteStore.Open(dataDirectory, log, clock);
             foreach (StorePreset preset in _options.Presets)
             {
-                preset.Apply(store);
+                preset.Apply(opened);
             }
 
+            return opened;
+        });
+        try
+        {
             var engine = new Engine(new EngineServices
             {
                 Log = log,
@@ -182,7 +188,7 @@ public sealed class GameApp
         }
         catch
         {
-            (store as IDisposable)?.Dispose();
+            store.Dispose();
             throw;
         }
     }

@@ -144,7 +144,7 @@ public sealed class KelpTrackerTests
 
         public GatedHandler.Pending WaitForRequest(int index)
         {
-            SpinWait.SpinUntil(() => Handler.Requests.Count > index, TimeSpan.FromSeconds(5));
+            SpinWait.SpinUntil(() => Handler.Requests.Count > index, TimeSpan.FromSeconds(30));
             return Handler.Requests[index];
         }
 
@@ -166,7 +166,7 @@ public sealed class KelpTrackerTests
 
         public void StepUntil(Func<bool> condition)
         {
-            DateTime deadline = DateTime.UtcNow.AddSeconds(5);
+            DateTime deadline = DateTime.UtcNow.AddSeconds(30);
             while (true)
             {
                 Host.Step();

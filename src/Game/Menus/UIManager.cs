@@ -527,7 +527,7 @@ public sealed partial class UIManager : Component, IGameplayMenu, IRunMenu
 
     protected override void Update()
     {
-        if (!Store.GetBool(PrefKeys.TutorialFinished) && Engine.Input.PointerUp)
+        if (Engine.Input.PointerUp && !Store.GetBool(PrefKeys.TutorialFinished))
         {
             Store.SetBool(PrefKeys.TutorialFinished, true);
         }

@@ -22,6 +22,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
+    // how far a particle quad's corners reach from its centre, in half sizes: √2, and a margin
+    private const float ParticleReach = 1.45f;
+
     private readonly GpuResources _gpu;
     private readonly MeshShaders _meshShaders = new();
     private readonly ShaderLocations _batch;
@@ -117,6 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
+        Frustum frustum = Frustum.Of(eye, rotation, camera.FieldOfView, aspect, camera.Near, camera.Far);
         _batch.SetViewAndFog(eye, settings);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -134,7 +138,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                DrawParticles((ParticleSystem)item, right, up);
+                DrawParticles((ParticleSystem)item, right, up, frustum);
             }
         }
 
@@ -333,7 +337,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- batched: particles, lines ----
 
-    private void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    // Each flake is a quad facing the camera; one wholly outside the view would give no pixel, so it
+    // is left out before its corners are worked out and sent (snow falls well past the screen).
+    private void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up, Frustum frustum)
     {
         Material? m = ps.DrawnMaterial;
         Color materialColor = m?.EffectiveColor ?? Color.White;
@@ -360,14 +366,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             ref readonly Particle p = ref particles[i];
             float t = p.NormalizedAge;
+            float half = p.StartSize * (1f + (endSize - 1f) * t) * 0.5f;
+            Vector3 centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            if (!frustum.Intersects(new Bounds(centre, new Vector3(MathF.Abs(half) * ParticleReach + 1e-3f))))
+            {
+                continue;
+            }
+
             Color c = p.StartColor * materialColor;
             if (gradient != null)
             {
                 c *= gradient.Evaluate(t);
             }
 
-            float half = p.StartSize * (1f + (endSize - 1f) * t) * 0.5f;
-            Vector3 centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             Vector3 r = right * half;
             Vector3 u = up * half;
             Rlgl.Color4ub(GlSpace.ToByte(c.R), GlSpace.ToByte(c.G), GlSpace.ToByte(c.B), GlSpace.ToByte(c.A));

@@ -56,6 +56,7 @@ public sealed unsafe class RaylibWindow : IDisposable
         _scene = new SceneRenderer(log, _gpu) { ShadowsEnabled = options.Shadows };
         _compositor = new FrameCompositor();
         _ui = new RaylibInterfaceRenderer(_gpu, log);
+        _ui.PrepareMeasuring();
     }
 
     internal static RaylibWindow? Open(Log log, RaylibHostOptions options, out string failure)

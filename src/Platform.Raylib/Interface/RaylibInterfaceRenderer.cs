@@ -36,6 +36,13 @@ public sealed unsafe class RaylibInterfaceRenderer : IDisposable
         _white.Apply();
     }
 
+    /// <summary>Reads what measuring texts needs ahead of the first layout (the window opens while the first scene is still being built).</summary>
+    internal void PrepareMeasuring()
+    {
+        _fonts.Measuring(bold: true);
+        _fonts.Measuring(bold: false);
+    }
+
     /// <summary>Draws the engine's canvases on a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(Engine engine, int width, int height)
     {

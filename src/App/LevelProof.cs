@@ -3,11 +3,14 @@ using System.Diagnostics;
 using System.Globalization;
 using Frostpeak.Content;
 using Frostpeak.Content.Scenes;
+using Frostpeak.Game.Climber;
 using Frostpeak.Game.Run;
+using Frostpeak.Game.Terrain;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Ads;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Logging;
+using Frostpeak.Platform.Physics;
 using Frostpeak.Platform.Random;
 using Frostpeak.Platform.Rendering;
 using Frostpeak.Platform.Store;
@@ -16,12 +19,15 @@ using Frostpeak.Platform.Time;
 namespace Frostpeak.App;
 
 /// <summary>
-/// Proves the shipped levels: the autopilot plays every level packet (Level1–50, and eLevel1–81 of
-/// the new levels) on three seeds, one headless game per run, as many at once as the machine has
-/// cores. Each run goes on through deaths and restarts until the level is finished or its game time
-/// is up. Prints one row per run, then per curve the levels never finished and whether the
-/// difficulty rises with the level (rank correlation of the median strikes per metre and of the
-/// deaths with the level number). Fails (exit 1) when a level is finished on no seed.
+/// Proves the shipped levels: the autopilot, releasing a little early or late as a person does,
+/// plays every level packet (Level1–50, and eLevel1–81 of the new levels) on three seeds, one
+/// headless game per run, as many at once as asked (every core by default). Each run goes on
+/// through deaths and restarts until the level is finished or its game time is up. Then it climbs
+/// an endless course on each seed, booking strikes, metres and deaths to the endless group of the
+/// piece it stands on. Prints one row per run and per group, then per curve the levels never
+/// finished and whether the difficulty rises: the median strikes per metre and the deaths per run
+/// by thirds of the curve with their rank correlation with the level, and the same per endless
+/// group. Fails (exit 1) when a level is finished on no seed.
 /// </summary>
 public sealed class LevelProof
 {
@@ -93,10 +99,129 @@ public sealed class LevelProof
             }
         });
 
+        // the endless groups, one course per seed, every climbed metre booked to its packet's group
+        var endless = new ConcurrentBag<EndlessRow>();
+        if (only == null)
+        {
+            Parallel.ForEach(Seeds, new ParallelOptions { MaxDegreeOfParallelism = cores }, seed =>
+            {
+                foreach (EndlessRow row in PlayEndless(seed, cache))
+                {
+                    endless.Add(row);
+                }
+
+                lock (_stderr)
+                {
+                    _stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level proof: endless seed {seed} done"));
+                }
+            });
+        }
+
         List<Row> sorted = rows.OrderBy(r => r.NewLevels).ThenBy(r => r.Level).ThenBy(r => r.Seed).ToList();
         PrintTable(sorted);
-        bool allFinished = PrintSummary(sorted, wall.Elapsed.TotalSeconds);
+        List<EndlessRow> groups = endless.OrderBy(r => r.Group).ThenBy(r => r.Seed).ToList();
+        PrintEndless(groups);
+        bool allFinished = PrintSummary(sorted, groups, wall.Elapsed.TotalSeconds);
         return allFinished ? 0 : 1;
+    }
+
+    /// <summary>What one endless course on one seed cost in one group: strikes, metres climbed on its packets, deaths there.</summary>
+    public sealed record EndlessRow(int Seed, int Group, int Strikes, float Metres, int Deaths)
+    {
+        public double StrikesPerMetre => Metres > 0f ? Strikes / Metres : double.NaN;
+    }
+
+    /// <summary>
+    /// Plays endless courses on one seed for the proof's time, through deaths and restarts, or until
+    /// the climber stands on the course's top piece. Each strike, each metre of new height and each
+    /// death is booked to the endless group of the piece the climber last stood on (the starting
+    /// area and caves to none).
+    /// </summary>
+    public static IReadOnlyList<EndlessRow> PlayEndless(int seed, string? cacheFolder, double seconds = RunSeconds)
+    {
+        var store = new MemoryStore();
+        store.SetBool(PrefKeys.ConfigInitialized, true);
+        store.SetBool(PrefKeys.LevelMode, false);
+        Engine engine = NewEngine(store, seed, cacheFolder, out ManualWallClock clock);
+        RunTally tally = RunTally.Of(engine);
+        var strikes = new int[TerrainManager.EndlessGroups];
+        var metres = new float[TerrainManager.EndlessGroups];
+        var deaths = new int[TerrainManager.EndlessGroups];
+        LevelManager? run = null;
+        TerrainManager? stream = null;
+        float best = float.NaN;
+        int group = -1;
+        int strikesSeen = 0;
+        int deathsSeen = 0;
+        while (engine.Time.Time < seconds)
+        {
+            clock.AdvanceSeconds(FrameSeconds);
+            engine.Step(FrameSeconds);
+            LevelManager? now = Camera.Main(engine)?.GetComponent<LevelManager>();
+            if (now != run)
+            {
+                // a restart: the new course is climbed from its foot again
+                run = now;
+                best = float.NaN;
+                group = -1;
+                stream = null;
+            }
+
+            Character? climber = run?.character;
+            if (climber == null)
+            {
+                continue;
+            }
+
+            if (climber.state == State.Idle && climber.currentSurface?.GetComponentInParent<TerrainPiece>() is { } piece
+                && EndlessGroupOf(piece.PacketName) is int on and >= 0)
+            {
+                // the top of the course: nothing is left to climb
+                stream ??= engine.FindAll<TerrainManager>().FirstOrDefault(m => m.IsMainStream);
+                if (stream != null && stream.terrainSegments.Count > 0 && stream.terrainSegments[^1] == piece)
+                {
+                    break;
+                }
+
+                group = on;
+                float y = climber.body.Transform.Position.Y;
+                if (float.IsNaN(best))
+                {
+                    best = y;
+                }
+                else if (y > best)
+                {
+                    if (group >= 0)
+                    {
+                        metres[group] += y - best;
+                    }
+
+                    best = y;
+                }
+            }
+
+            if (group >= 0)
+            {
+                strikes[group] += tally.Strikes - strikesSeen;
+                deaths[group] += tally.Deaths - deathsSeen;
+            }
+
+            strikesSeen = tally.Strikes;
+            deathsSeen = tally.Deaths;
+        }
+
+        return Enumerable.Range(0, TerrainManager.EndlessGroups).Select(g => new EndlessRow(seed, g, strikes[g], metres[g], deaths[g])).ToList();
+    }
+
+    private static int EndlessGroupOf(string? packet)
+    {
+        if (packet == null || !packet.StartsWith(TerrainManager.EndlessPrefix, StringComparison.Ordinal) || packet.Length <= TerrainManager.EndlessPrefix.Length)
+        {
+            return -1;
+        }
+
+        int g = packet[TerrainManager.EndlessPrefix.Length] - '0';
+        return g >= 0 && g < TerrainManager.EndlessGroups ? g : -1;
     }
 
     /// <summary>"Level7" or "eLevel12" as (new levels, number); none for anything else or out of range.</summary>
@@ -134,7 +259,29 @@ public sealed class LevelProof
         store.SetBool(PrefKeys.LevelMode, true);
         store.SetBool(PrefKeys.ConfigNewLevels, newLevels);
         store.SetInt(PrefKeys.Level, level);
-        var clock = new ManualWallClock(new DateTime(2026, 12, 24, 12, 0, 0, DateTimeKind.Local));
+        Engine engine = NewEngine(store, seed, cacheFolder, out ManualWallClock clock);
+        RunTally tally = RunTally.Of(engine);
+        float metres = 0f;
+        long frames = 0;
+        while (engine.Time.Time < RunSeconds && tally.LevelsFinished == 0)
+        {
+            clock.AdvanceSeconds(FrameSeconds);
+            engine.Step(FrameSeconds);
+            frames++;
+            if (frames % 60 == 0)
+            {
+                float length = Camera.Main(engine)?.GetComponent<LevelManager>()?.levelLength ?? 0f;
+                metres = Math.Max(metres, length);
+            }
+        }
+
+        return new Row(newLevels, level, seed, tally.LevelsFinished > 0, tally.Deaths, Math.Round(engine.Time.Time, 1), tally.Strikes, metres, wall.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>A headless game in the gameplay scene with the autopilot playing, as a person would time it.</summary>
+    private static Engine NewEngine(MemoryStore store, int seed, string? cacheFolder, out ManualWallClock clock)
+    {
+        clock = new ManualWallClock(new DateTime(2026, 12, 24, 12, 0, 0, DateTimeKind.Local));
         var engine = new Engine(new EngineServices
         {
             Log = new Log(),
@@ -156,22 +303,7 @@ public sealed class LevelProof
         engine.LoadSceneNow(GamePlayScene.SceneName);
         engine.SceneLoaded += _ => Unlit(engine);
         Unlit(engine);
-        RunTally tally = RunTally.Of(engine);
-        float metres = 0f;
-        long frames = 0;
-        while (engine.Time.Time < RunSeconds && tally.LevelsFinished == 0)
-        {
-            clock.AdvanceSeconds(FrameSeconds);
-            engine.Step(FrameSeconds);
-            frames++;
-            if (frames % 60 == 0)
-            {
-                float length = Camera.Main(engine)?.GetComponent<LevelManager>()?.levelLength ?? 0f;
-                metres = Math.Max(metres, length);
-            }
-        }
-
-        return new Row(newLevels, level, seed, tally.LevelsFinished > 0, tally.Deaths, Math.Round(engine.Time.Time, 1), tally.Strikes, metres, wall.Elapsed.TotalSeconds);
+        return engine;
     }
 
     /// <summary>Nobody watches a proof: the particle effects (a quarter of a headless frame) stay off.</summary>
@@ -199,8 +331,23 @@ public sealed class LevelProof
         }
     }
 
+    private void PrintEndless(List<EndlessRow> rows)
+    {
+        if (rows.Count == 0)
+        {
+            return;
+        }
+
+        CultureInfo inv = CultureInfo.InvariantCulture;
+        _stdout.WriteLine(string.Format(inv, "{0,-9} {1,4} {2,6} {3,7} {4,7} {5,9}", "endless", "seed", "deaths", "strikes", "metres", "strikes/m"));
+        foreach (EndlessRow r in rows)
+        {
+            _stdout.WriteLine(string.Format(inv, "{0,-9} {1,4} {2,6} {3,7} {4,7:0.0} {5,9:0.00}", "group " + r.Group, r.Seed, r.Deaths, r.Strikes, r.Metres, r.StrikesPerMetre));
+        }
+    }
+
     /// <summary>Prints the summary; true when every level was finished on at least one seed.</summary>
-    private bool PrintSummary(List<Row> rows, double wallSeconds)
+    private bool PrintSummary(List<Row> rows, List<EndlessRow> endless, double wallSeconds)
     {
         CultureInfo inv = CultureInfo.InvariantCulture;
         bool allFinished = true;
@@ -217,15 +364,27 @@ public sealed class LevelProof
             allFinished &= never.Count == 0;
             var levelsX = byLevel.Select(g => (double)g.Key).ToList();
             var strikesPerMetre = byLevel.Select(g => Median(g.Where(r => r.Finished).Select(r => r.StrikesPerMetre).DefaultIfEmpty(double.NaN))).ToList();
-            var deaths = byLevel.Select(g => Median(g.Select(r => (double)r.Deaths))).ToList();
+            var deaths = byLevel.Select(g => g.Average(r => (double)r.Deaths)).ToList();
             double rhoStrikes = Spearman(levelsX, strikesPerMetre);
             double rhoDeaths = Spearman(levelsX, deaths);
             int finishedRuns = byLevel.Sum(g => g.Count(r => r.Finished));
             int runs = byLevel.Sum(g => g.Count());
             _stdout.WriteLine(string.Format(inv, "{0}: {1}/{2} levels finished on some seed, {3}/{4} runs finished", curve, byLevel.Count - never.Count, byLevel.Count, finishedRuns, runs));
             _stdout.WriteLine(never.Count == 0 ? $"{curve}: no level is unfinished" : $"{curve}: never finished: {string.Join(", ", never.Select(n => curve + n))}");
-            _stdout.WriteLine(string.Format(inv, "{0}: median strikes per metre by thirds {1}; rank correlation with the level {2:+0.00;-0.00} ({3})", curve, Thirds(strikesPerMetre), rhoStrikes, rhoStrikes > 0 ? "rises" : "does not rise"));
-            _stdout.WriteLine(string.Format(inv, "{0}: median deaths by thirds {1}; rank correlation with the level {2:+0.00;-0.00} ({3})", curve, Thirds(deaths), rhoDeaths, rhoDeaths > 0 ? "rises" : "does not rise"));
+            _stdout.WriteLine(string.Format(inv, "{0}: median strikes per metre by thirds {1}; rank correlation with the level {2:+0.00;-0.00} ({3})", curve, Thirds(strikesPerMetre, Median), rhoStrikes, Rises(strikesPerMetre, rhoStrikes)));
+            _stdout.WriteLine(string.Format(inv, "{0}: deaths per run by thirds {1} (mean), {2} (median); rank correlation with the level {3:+0.00;-0.00} ({4})", curve, Thirds(deaths, Mean), Thirds(deaths, Median), rhoDeaths, Rises(deaths, rhoDeaths)));
+        }
+
+        if (endless.Count > 0)
+        {
+            var byGroup = endless.GroupBy(r => r.Group).OrderBy(g => g.Key).ToList();
+            var perMetre = byGroup.Select(g => g.Sum(r => r.Metres) > 0 ? g.Sum(r => r.Strikes) / (double)g.Sum(r => r.Metres) : double.NaN).ToList();
+            var deathsPer100 = byGroup.Select(g => g.Sum(r => r.Metres) > 0 ? 100.0 * g.Sum(r => r.Deaths) / g.Sum(r => r.Metres) : double.NaN).ToList();
+            var groupsX = byGroup.Select(g => (double)g.Key).ToList();
+            double rhoEndless = Spearman(groupsX, perMetre);
+            double rhoEndlessDeaths = Spearman(groupsX, deathsPer100);
+            _stdout.WriteLine(string.Format(inv, "endless: strikes per metre by group {0}; rank correlation with the group {1:+0.00;-0.00} ({2})", string.Join(" / ", perMetre.Select(v => v.ToString("0.00", inv))), rhoEndless, Rises(perMetre, rhoEndless)));
+            _stdout.WriteLine(string.Format(inv, "endless: deaths per 100 metres by group {0}; rank correlation with the group {1:+0.00;-0.00} ({2})", string.Join(" / ", deathsPer100.Select(v => v.ToString("0.00", inv))), rhoEndlessDeaths, Rises(deathsPer100, rhoEndlessDeaths)));
         }
 
         _stdout.WriteLine(string.Format(inv, "level proof: {0:0} s on the wall clock; {1}", wallSeconds, allFinished ? "every level was finished" : "some level was never finished"));
@@ -237,16 +396,35 @@ public sealed class LevelProof
         return allFinished;
     }
 
-    private static string Thirds(List<double> values)
+    private static string Thirds(List<double> values, Func<IEnumerable<double>, double> measure)
+    {
+        return values.Count == 0 ? "-" : string.Join(" / ", ThirdsOf(values, measure).Select(v => v.ToString("0.00", CultureInfo.InvariantCulture)));
+    }
+
+    private static List<double> ThirdsOf(List<double> values, Func<IEnumerable<double>, double> measure)
     {
         int n = values.Count;
-        if (n == 0)
+        IEnumerable<double> Part(int k) => values.Skip(k * n / 3).Take((k + 1) * n / 3 - k * n / 3);
+        return Enumerable.Range(0, 3).Select(k => measure(Part(k))).ToList();
+    }
+
+    /// <summary>"rises" when the figures grow with the rank (a positive correlation) and the last third (or group) is above the first.</summary>
+    public static string Rises(List<double> values, double rho)
+    {
+        List<double> known = values.Where(v => !double.IsNaN(v)).ToList();
+        if (known.Count < 2 || double.IsNaN(rho))
         {
-            return "-";
+            return "not enough to tell";
         }
 
-        IEnumerable<double> Part(int k) => values.Skip(k * n / 3).Take((k + 1) * n / 3 - k * n / 3);
-        return string.Join(" / ", Enumerable.Range(0, 3).Select(k => Median(Part(k)).ToString("0.00", CultureInfo.InvariantCulture)));
+        List<double> ends = known.Count >= 6 ? ThirdsOf(known, Mean) : new List<double> { known[0], known[^1] };
+        return rho > 0 && ends[^1] > ends[0] ? "rises" : "does not rise";
+    }
+
+    private static double Mean(IEnumerable<double> values)
+    {
+        double[] v = values.Where(x => !double.IsNaN(x)).ToArray();
+        return v.Length == 0 ? double.NaN : v.Average();
     }
 
     private static double Median(IEnumerable<double> values)

@@ -327,10 +327,11 @@ public sealed class TerrainGenerator
         bool lastWasHazard = true;
         bool caveUsed = false;
         int sinceVolcano = 99;
+        bool lastWasBite = false;
         TerrainType last = TerrainType.Ice;
         for (int placed = 0; ; placed++)
         {
-            TerrainType type = lastWasHazard || placed < 2 ? TerrainType.Ice : PickType(r, difficulty);
+            TerrainType type = lastWasHazard || placed < 2 ? TerrainType.Ice : PickType(r, difficulty, lastWasBite);
 
             // a volcano's lava column needs room round it: a whole ice piece after it, and no second
             // volcano within reach of the first, or no stroke could ever pass between their eruptions
@@ -361,6 +362,7 @@ public sealed class TerrainGenerator
             // after a bite another hazard may follow at once
             lastWasHazard = type != TerrainType.Ice;
             last = type;
+            lastWasBite = bite;
             sinceVolcano = type == TerrainType.Volcano ? 0 : sinceVolcano + 1;
             if (type == TerrainType.Ice && !bite)
             {
@@ -427,10 +429,11 @@ public sealed class TerrainGenerator
         return new[] { new Vector2(dx, dx * r.Range(0.35f, 0.6f + 0.5f * d)) };
     }
 
-    private static TerrainType PickType(IRandomSource r, float d)
+    /// <summary>A piece's type; right after a small bite spikes are likelier, so an overshot landing is punished.</summary>
+    private static TerrainType PickType(IRandomSource r, float d, bool afterBite)
     {
         float stone = 0.08f + 0.36f * d;
-        float spikes = d < 0.04f ? 0f : 0.03f + 0.18f * d;
+        float spikes = d < 0.04f ? 0f : (0.03f + 0.18f * d) * (afterBite ? 2f : 1f);
         float danger = d < 0.08f ? 0f : 0.12f * d;
         float volcano = d < 0.12f ? 0f : 0.1f * d;
         float avalanche = d < 0.16f ? 0f : 0.08f * d;

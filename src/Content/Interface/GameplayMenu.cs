@@ -181,7 +181,8 @@ public static class GameplayMenu
             rewardText = rewardText,
             rewardRunner = ui,
             gemCounter = ui.gemsText?.GetComponent<Text>(),
-            scoreText = ui.scoreText,
+
+            // no score to step aside: in a run the panel shows below it
         });
         panel.GameObject.AddComponent(new RunPlacement { ui = ui, runPosition = new Vector2(0f, WordPanelRunY) });
         ui.letterChallenge = panel.GameObject;

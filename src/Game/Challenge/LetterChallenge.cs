@@ -138,7 +138,7 @@ public sealed class LetterChallenge : Component
         found = Math.Clamp(found, 0, word.Length);
         GameObject.SetActive(true);
 
-        // the panel sits where the run's score is: the score steps aside while it shows
+        // where the panel sits over the run's score (a score is given), the score steps aside while it shows
         FadeScore(0f);
         Refresh(word, found - 1);
         StopAllRoutines();

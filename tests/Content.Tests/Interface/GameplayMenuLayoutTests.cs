@@ -123,6 +123,13 @@ public sealed class GameplayMenuLayoutTests
             Assert.False(panel.Overlaps(piece), $"the word panel {panel} covers {piece} in the run");
         }
 
+        // the score it stands clear of stays in view while the word shows
+        Assert.True(ui.scoreText.ActiveSelf);
+        word.GetComponent<Frostpeak.Game.Challenge.LetterChallenge>()!.ShowUnlockLetter("Sand", 1, 0);
+        scene.Host.StepSeconds(1);
+        Assert.True(ui.scoreText.ActiveSelf);
+        Assert.Equal(1f, ui.scoreText.GetComponent<Text>()!.Color.A, 2);
+
         ui.GoToStart();
         scene.StepUntilReloaded();
         Assert.Equal(atStart, scene.Ui.letterChallenge!.RectTransform!.CanvasRect);

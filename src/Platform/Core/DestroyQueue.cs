@@ -52,6 +52,7 @@ internal sealed class DestroyQueue
 
         bool wasLive = component.IsActiveAndEnabled;
         component.IsDestroyed = true;
+        _engine.OnComponentDestroyed();
         _engine.Guard(component, "OnDestroyRequested", c => c.OnDestroyRequested());
         if (wasLive && component.IsEnabledLive)
         {
@@ -176,6 +177,7 @@ internal sealed class DestroyQueue
             if (!c.IsDestroyed)
             {
                 c.IsDestroyed = true;
+                _engine.OnComponentDestroyed();
             }
 
             _engine.Guard(c, nameof(Component.OnDestroy), x => x.OnDestroy());

@@ -35,6 +35,10 @@ public sealed class Engine
     private static readonly Predicate<Component> s_startableOrGone = c => c.IsActiveAndEnabled || c.HasStarted || c.IsDestroyed;
 
     private readonly List<Component> _pendingStart = new();
+
+    // false once a look found nothing waiting that can start (or has gone), until a component is
+    // added, changes its liveness or is destroyed: no need to walk hundreds of sleepers every frame
+    private bool _pendingMayStart = true;
     private readonly List<Component> _pendingAwake = new();
     private readonly DestroyQueue _destroys;
     private readonly List<EngineSystem> _systems = new();
@@ -432,6 +436,8 @@ public sealed class Engine
             return;
         }
 
+        _pendingMayStart = true;
+
         if (live && !component.IsEnabledLive)
         {
             component.IsEnabledLive = true;
@@ -513,7 +519,10 @@ public sealed class Engine
         }
 
         _pendingStart.Add(component);
+        _pendingMayStart = true;
     }
+
+    internal void OnComponentDestroyed() => _pendingMayStart = true;
 
     private void EndConstruction()
     {
@@ -561,8 +570,14 @@ public sealed class Engine
     {
         // components waiting in inactive objects (a course's sleeping pieces, hundreds of them) give
         // nothing to start: skip copying and sorting the whole list until one can start or has gone
+        if (!_pendingMayStart)
+        {
+            return;
+        }
+
         if (!_pendingStart.Exists(s_startableOrGone))
         {
+            _pendingMayStart = false;
             return;
         }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Frostpeak.Game.Climber;
+using Frostpeak.Game.Kelp;
 using Frostpeak.Game.Shell;
 using Frostpeak.Game.Terrain;
 using Frostpeak.Game.Terrain.Hazards;
@@ -62,6 +63,9 @@ public sealed class Autopilot : Component
 
     /// <summary>Seconds from the finish to the level-complete panel's play button (the panel shows 2 s after the finish).</summary>
     public const float NextLevelSeconds = 3.5f;
+
+    /// <summary>Seconds a player looks at a full-screen card over the panel before closing it.</summary>
+    public const float CardSeconds = 2f;
 
     private const float SameSpotDistance = 0.05f;
 
@@ -221,20 +225,54 @@ public sealed class Autopilot : Component
         }
 
         _restarting = true;
-        string scene = Engine.ActiveScene;
-        Tween.DelayedCall(level.Timers, seconds, () =>
+        Tween.DelayedCall(level.Timers, seconds, GoOn);
+    }
+
+    private void GoOn()
+    {
+        // a full-screen card over the panel is closed first, as a player would, or it would stay
+        // over the next run
+        if (CardUp() != null)
         {
-            // through the menu when there is one, as the panels' buttons do
-            IGameplayMenu? menu = GetComponent<IGameplayMenu>();
-            if (menu != null)
+            Tween.DelayedCall(level!.Timers, CardSeconds, () =>
             {
-                menu.GoToStart();
-            }
-            else
-            {
-                Engine.LoadScene(scene);
-            }
-        });
+                CloseCard();
+                GoOn();
+            });
+            return;
+        }
+
+        // through the menu when there is one, as the panels' buttons do
+        IGameplayMenu? menu = GetComponent<IGameplayMenu>();
+        if (menu != null)
+        {
+            menu.GoToStart();
+        }
+        else
+        {
+            Engine.LoadScene(Engine.ActiveScene);
+        }
+    }
+
+    /// <summary>The taps of the cross-promotion card that is up, or none.</summary>
+    private KelpPanelClicks? CardUp()
+    {
+        GameObject? card = (CrossPromoDelegate.FindManager(Engine)?.displayer as KelpDisplayer)?.currentPanel;
+        return card != null && card.Exists && card.ActiveInHierarchy ? card.GetComponent<KelpPanelClicks>() : null;
+    }
+
+    /// <summary>Closes the cross-promotion card that is up, by its close button's action; false when none is up.</summary>
+    private bool CloseCard()
+    {
+        KelpPanelClicks? clicks = CardUp();
+        if (clicks == null)
+        {
+            return false;
+        }
+
+        Engine.Log.Info("autopilot: closes the cross-promotion card");
+        clicks.OnVoidClick();
+        return true;
     }
 
     /// <summary>Starts the run, answers the second chance; false while there is nothing to climb.</summary>
@@ -246,6 +284,13 @@ public sealed class Autopilot : Component
         {
             if (!run.IsFinished && !_restarting && now - _readySince >= StartSeconds && run.Strikes == 0 && !run.IsDying)
             {
+                // a card that came up over the start screen goes first
+                if (CloseCard())
+                {
+                    _readySince = now;
+                    return false;
+                }
+
                 // a player starts with a click, whose release finishes the first-start tutorial (and
                 // with it the first start's gem grant at every load); the autopilot presses no pointer
                 Engine.Store.SetBool(PrefKeys.TutorialFinished, true);

@@ -395,6 +395,18 @@ public sealed partial class UIManager : Component, IGameplayMenu, IRunMenu
     /// <summary>A death hides the settings button until the next screen.</summary>
     public void HideSettingsButton() => SetActive(buttonSettings, false);
 
+    /// <summary>A revive brings the settings button back in its in-run look, unless the run is over meanwhile.</summary>
+    public void ShowSettingsButton()
+    {
+        if (!RunInProgress || _leaving)
+        {
+            return;
+        }
+
+        SetActive(buttonSettings, true);
+        SwitcherIn(buttonSettings)?.Activate(true);
+    }
+
     /// <summary>The interstitial decision on the way back to the start screen (the ads' pacing rules).</summary>
     public void ShowInterstitial()
     {

@@ -641,6 +641,8 @@ public sealed partial class LevelManager : Component, IRunReportSource
             follower.mainCharacter = character.body;
         }
 
+        // the death hid the pause button; a run that goes on can be paused again
+        GetComponent<IRunMenu>()?.ShowSettingsButton();
         Engine.Log.Info("run: revived");
     }
 

@@ -120,15 +120,27 @@ public sealed class RunLifecycleTests
         Assert.InRange(fill.FillAmount, 0.45f, 0.55f);
     }
 
+    /// <summary>The menu's side of a death and a revive: the pause button's hiding and showing.</summary>
+    private sealed class PauseButtonWatch : Component, IRunMenu
+    {
+        public bool Shown { get; private set; } = true;
+
+        public void HideSettingsButton() => Shown = false;
+
+        public void ShowSettingsButton() => Shown = true;
+    }
+
     [Fact]
     public void APaidSecondChanceStandsTheClimberOnItsLastPose()
     {
         using RunRig rig = OnStone(AdMode.Fill);
+        PauseButtonWatch pause = rig.Level.GameObject.AddComponent<PauseButtonWatch>();
         rig.StepSeconds(2);
         var pose = new Vector3(0.7f, 2.3f, 0f);
         rig.Character.lastPosition = pose;
         DieWithScore(rig);
         rig.StepSeconds(1.05);
+        Assert.False(pause.Shown);
         rig.Level.OnSecondChance();
         rig.StepUntil(() => rig.Character.state == State.Idle, 60 * 12);
 
@@ -137,6 +149,9 @@ public sealed class RunLifecycleTests
         Assert.Same(rig.Character.body, rig.Climber.Follower.mainCharacter);
         Assert.Equal(0, rig.Messages.Count("GameOver"));
         Assert.False(rig.Level.IsDying);
+
+        // the run goes on, and it can be paused again
+        Assert.True(pause.Shown);
     }
 
     [Theory]

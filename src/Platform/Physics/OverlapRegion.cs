@@ -14,7 +14,8 @@ namespace Frostpeak.Platform.Physics;
 /// walking the world's tree and every edge loop again: the tree's leaves are kept in the order the
 /// tree reports them (a query only prunes that order, never changes it) in a grid over the box, and
 /// the loops that may hold a centre in the order the world keeps them. A query reaching outside the
-/// box, or made after the world has stepped, asks the world itself.
+/// box, or made after the world has stepped, asks the world itself. <see cref="Clearance"/> says how
+/// far free air reaches round a centre, so a caller can pass over probes that cannot meet anything.
 /// </summary>
 public sealed class OverlapRegion
 {
@@ -22,19 +23,20 @@ public sealed class OverlapRegion
     private const float GridSlack = 1e-3f;
     private const float LoopSlack = 0.05f;
     private const int MaxCellsPerSide = 256;
-
-    private Leaf[] _leaves = new Leaf[64];
-    private Loop[] _loops = new Loop[8];
-    private int _leafCount;
-    private int _loopCount;
-    private readonly List<Collider> _fallbackHits = new();
-    private readonly CircleShape _circle = new(0.5f, 0f);
-    private readonly BroadPhaseQueryCallback _collect;
     private const int NotWorkedOut = -2;
 
     // how far round a cell without shapes its clearance is looked for
     private const float ClearanceReach = 2f;
 
+    private readonly List<Collider> _fallbackHits = new();
+    private readonly CircleShape _circle = new(0.5f, 0f);
+    private readonly BroadPhaseQueryCallback _collect;
+    private Leaf[] _leaves = new Leaf[64];
+    private Loop[] _loops = new Loop[8];
+    private int _leafCount;
+    private int _loopCount;
+
+    // the grid: for each cell, the leaves whose boxes reach into it, in capture order
     private int[] _cellStart = Array.Empty<int>();
     private int[] _cellLeaves = Array.Empty<int>();
 
@@ -46,6 +48,7 @@ public sealed class OverlapRegion
 
     // per cell without leaves, the gap from the cell to the nearest captured box, once worked out (-1 before)
     private float[] _cellClear = Array.Empty<float>();
+
     private PhysicsWorld? _world;
     private Predicate<Collider>? _include;
     private AABB _box;

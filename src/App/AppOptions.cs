@@ -23,6 +23,8 @@ public sealed class AppOptions
 
     public bool AutoplayRevive { get; set; }
 
+    public bool AutoplayLevels { get; set; }
+
     /// <summary>Spread of the autopilot's release timing, physics steps; none: exact.</summary>
     public float? AutoplayJitter { get; set; }
 

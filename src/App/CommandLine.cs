@@ -17,6 +17,7 @@ public static class CommandLine
           --seconds S              quit after S seconds of game time
           --autoplay               the built-in autopilot plays
           --autoplay-revive        with --autoplay: take the second chance when offered
+          --autoplay-levels        with --autoplay: go on from the level-complete panel into the next level
           --autoplay-jitter STEPS  with --autoplay: release early or late by a normal spread of STEPS physics steps, as a person does (the level proof uses 1.5)
           --prove-levels           the autopilot plays every shipped level on three seeds in parallel; table, summary, exit 1 if a level is never finished
           --jobs N                 with --prove-levels: at most N games at once (default: every core)
@@ -61,6 +62,9 @@ public static class CommandLine
                     break;
                 case "--autoplay-revive":
                     o.AutoplayRevive = true;
+                    break;
+                case "--autoplay-levels":
+                    o.AutoplayLevels = true;
                     break;
                 case "--prove-levels":
                     o.ProveLevels = true;

@@ -407,6 +407,11 @@ public sealed class GameApp
             settings["autoplayRevive"] = "true";
         }
 
+        if (_options.AutoplayLevels)
+        {
+            settings[Frostpeak.Game.Run.Autopilot.NextLevelSetting] = "true";
+        }
+
         if (_options.AutoplayJitter is float jitter)
         {
             settings[Frostpeak.Game.Run.Autopilot.JitterSetting] = jitter.ToString(System.Globalization.CultureInfo.InvariantCulture);

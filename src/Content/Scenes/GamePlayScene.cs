@@ -113,7 +113,8 @@ public static class GamePlayScene
         if (engine.Settings.TryGetValue(Autopilot.Setting, out string? autoplay) && autoplay == "true")
         {
             bool revive = engine.Settings.TryGetValue(Autopilot.ReviveSetting, out string? r) && r == "true";
-            cameraObject.AddComponent(new Autopilot { character = character, level = level, takeSecondChance = revive });
+            bool levels = engine.Settings.TryGetValue(Autopilot.NextLevelSetting, out string? l) && l == "true";
+            cameraObject.AddComponent(new Autopilot { character = character, level = level, takeSecondChance = revive, goOnToNextLevel = levels });
         }
 
         return level;

@@ -32,6 +32,9 @@ public sealed class Autopilot : Component
     /// <summary>The engine setting giving <see cref="releaseJitterSteps"/> (a number; none or 0: exact).</summary>
     public const string JitterSetting = "autoplayJitter";
 
+    /// <summary>The engine setting ("true") that makes the autopilot go on from the level-complete panel into the next level.</summary>
+    public const string NextLevelSetting = "autoplayLevels";
+
     public Character character = null!;
 
     /// <summary>The run it plays: started as a player would, and answered at a death; none in a lab.</summary>
@@ -39,6 +42,9 @@ public sealed class Autopilot : Component
 
     /// <summary>Take the second chance when offered, rather than decline it.</summary>
     public bool takeSecondChance;
+
+    /// <summary>Press the level-complete panel's play button, rather than stay at the panel once the level is done.</summary>
+    public bool goOnToNextLevel;
 
     /// <summary>Seconds to stand after landing before the next press, as a player would.</summary>
     public float pauseSeconds = 0.35f;
@@ -213,8 +219,17 @@ public sealed class Autopilot : Component
     /// <summary>The menu's game over: a player would restart, so the scene is loaded afresh.</summary>
     public void GameOver() => GoOnAfter(RestartSeconds);
 
-    /// <summary>The menu's level complete: a player would press the panel's play button, so the next level loads.</summary>
-    public void LevelComplete() => GoOnAfter(NextLevelSeconds);
+    /// <summary>The menu's level complete: the next level loads as the panel's play button does, or the autopilot stays at the panel.</summary>
+    public void LevelComplete()
+    {
+        if (!goOnToNextLevel)
+        {
+            Engine.Log.Info("autopilot: the level is done; it stays at the level-complete panel");
+            return;
+        }
+
+        GoOnAfter(NextLevelSeconds);
+    }
 
     /// <summary>Leaves the finished run for the next one, once, after the given seconds.</summary>
     private void GoOnAfter(float seconds)

@@ -25,7 +25,7 @@ public sealed class GameplayAutoplayTests
         store.SetBool(PrefKeys.ConfigInitialized, true);
         store.SetBool(PrefKeys.LevelMode, true);
         store.SetInt(PrefKeys.Level, 1);
-        using HeadlessHost host = HeadlessHost.Start(seed: 7, store: store, settings: new Dictionary<string, string> { [Autopilot.Setting] = "true" });
+        using HeadlessHost host = HeadlessHost.Start(seed: 7, store: store, settings: new Dictionary<string, string> { [Autopilot.Setting] = "true", [Autopilot.NextLevelSetting] = "true" });
         ContentRegistry.RegisterAll(host.Engine);
         KelpDisplayer? displayer = levelEndCard ? ReadyLevelEndCard(host) : null;
         host.Engine.LoadSceneNow(GamePlayScene.SceneName);
@@ -56,6 +56,26 @@ public sealed class GameplayAutoplayTests
         // the first start's gems were not granted again over the level's reward
         Assert.True(store.GetBool(PrefKeys.TutorialFinished));
         Assert.True(store.GetInt(PrefKeys.Gems) >= UIManager.FirstLaunchGems + LevelManager.LevelRewardGems, $"gems {store.GetInt(PrefKeys.Gems)}");
+    }
+
+    [Fact]
+    public void WithoutTheNextLevelSettingTheAutopilotStaysAtTheLevelCompletePanel()
+    {
+        var store = new MemoryStore();
+        store.SetBool(PrefKeys.ConfigInitialized, true);
+        store.SetBool(PrefKeys.LevelMode, true);
+        store.SetInt(PrefKeys.Level, 1);
+        using HeadlessHost host = HeadlessHost.Start(seed: 7, store: store, settings: new Dictionary<string, string> { [Autopilot.Setting] = "true" });
+        ContentRegistry.RegisterAll(host.Engine);
+        host.Engine.LoadSceneNow(GamePlayScene.SceneName);
+        RunTally tally = RunTally.Of(host.Engine);
+
+        host.StepUntil(() => tally.LevelsFinished == 1, 60 * 300);
+        host.StepSeconds(Autopilot.NextLevelSeconds + 10);
+
+        Assert.Equal(1, tally.Runs);
+        Assert.Equal(2, store.GetInt(PrefKeys.Level));
+        Assert.True(host.LogSink.Contains("autopilot: the level is done; it stays at the level-complete panel"));
     }
 
     /// <summary>The kit ready with one picture card for the level's end, as a campaign server would leave it.</summary>

@@ -136,6 +136,14 @@ internal sealed unsafe class TextAtlas : IDisposable
         int w = atlas.Width;
         int h = atlas.Height;
         Raylib_cs.Raylib.UnloadImage(atlas);
+
+        // the glyphs are drawn from the atlas; their separate pictures are never read again
+        for (int i = 0; i < Prepared.GlyphCount; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
         byte[] pixels = ToPixels(DistanceField(coverage, w, h));
         return new Prepared(glyphs, recs, pixels, w, h);
     }

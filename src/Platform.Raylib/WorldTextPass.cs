@@ -14,7 +14,8 @@ namespace Frostpeak.Platform.Raylib;
 internal sealed unsafe class WorldTextPass : IDisposable
 {
     private readonly Log _log;
-    private readonly Task<TextAtlas.Prepared?> _atlas;
+    // the field being prepared; let go once it is on the GPU, so its pixels are not kept twice
+    private Task<TextAtlas.Prepared?>? _atlas;
     private TextResources? _text;
 
     public WorldTextPass(Log log)
@@ -32,7 +33,13 @@ internal sealed unsafe class WorldTextPass : IDisposable
         }
 
         // the field was started at construction on a worker; it is normally ready by the first text
-        TextResources text = _text ??= new TextResources(TextAtlas.Finish(_atlas.Result, _log));
+        if (_text == null)
+        {
+            _text = new TextResources(TextAtlas.Finish(_atlas!.Result, _log));
+            _atlas = null;
+        }
+
+        TextResources text = _text;
         Shader shader = text.Locations.Shader;
         Rlgl.DrawRenderBatchActive();
         text.Locations.SetViewAndFog(eye, settings);
@@ -81,7 +88,7 @@ internal sealed unsafe class WorldTextPass : IDisposable
         {
             _text.Dispose();
         }
-        else if (_atlas.Wait(TimeSpan.FromSeconds(2)) && _atlas.Result is TextAtlas.Prepared unused)
+        else if (_atlas != null && _atlas.Wait(TimeSpan.FromSeconds(2)) && _atlas.Result is TextAtlas.Prepared unused)
         {
             // prepared but never drawn: its glyph tables are raylib allocations
             Raylib_cs.Raylib.UnloadFontData(unused.Glyphs, TextAtlas.Prepared.GlyphCount);

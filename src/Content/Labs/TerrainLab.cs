@@ -81,6 +81,7 @@ public static class TerrainLab
         free.course = terrain;
         List<GameObject> caves = TerrainContainer.BuildCaveInteriors(engine);
         terrain.AssembleCourse(caves);
+        level.terrainContainer = terrain.GameObject;
 
         var hud = new GameObject(engine, "Lab Hud", cameraObject.Transform);
         hud.Transform.LocalPosition = new Vector3(0f, 5.6f, ClimberLab.CameraDistance);

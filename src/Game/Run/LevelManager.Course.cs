@@ -21,6 +21,12 @@ public sealed partial class LevelManager
             return;
         }
 
+        // a lab that laid out its own course hands it over as it stands
+        if (manager.IsMainStream)
+        {
+            return;
+        }
+
         manager.AssembleCourse(cavePackets);
         ArmAvalanches(manager);
     }

@@ -5,6 +5,7 @@ using Frostpeak.Game.Kelp;
 using Frostpeak.Game.Shell;
 using Frostpeak.Game.Terrain;
 using Frostpeak.Game.Terrain.Hazards;
+using Frostpeak.Platform.Ads;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Input;
 using Frostpeak.Platform.Physics;
@@ -269,6 +270,27 @@ public sealed class Autopilot : Component
         }
     }
 
+    /// <summary>
+    /// An ad card over the start screen (the interstitial of the way back): a player waits for its
+    /// cross and taps it before pressing start. True while one is up.
+    /// </summary>
+    private bool WaitOutInterstitial()
+    {
+        AdNetwork ads = AdNetwork.Of(Engine);
+        if (!ads.IsShowing)
+        {
+            return false;
+        }
+
+        if (ads.ShowingKind == AdCardKind.Interstitial && ads.CardClosable)
+        {
+            Engine.Log.Info("autopilot: closes the interstitial");
+            ads.PressClose();
+        }
+
+        return true;
+    }
+
     /// <summary>The taps of the cross-promotion card that is up, or none.</summary>
     private KelpPanelClicks? CardUp()
     {
@@ -297,14 +319,17 @@ public sealed class Autopilot : Component
         double now = Engine.Time.Time;
         if (!run.gameStarted)
         {
-            if (!run.IsFinished && !_restarting && now - _readySince >= StartSeconds && run.Strikes == 0 && !run.IsDying)
+            bool atStart = !run.IsFinished && !_restarting && run.Strikes == 0 && !run.IsDying;
+
+            // a card that came up over the start screen goes first (an ad card may hold game time still)
+            if (atStart && (CloseCard() || WaitOutInterstitial()))
             {
-                // a card that came up over the start screen goes first
-                if (CloseCard())
-                {
-                    _readySince = now;
-                    return false;
-                }
+                _readySince = now;
+                return false;
+            }
+
+            if (atStart && now - _readySince >= StartSeconds)
+            {
 
                 // a player starts with a click, whose release finishes the first-start tutorial (and
                 // with it the first start's gem grant at every load); the autopilot presses no pointer

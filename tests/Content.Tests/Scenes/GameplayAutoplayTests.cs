@@ -3,6 +3,7 @@ using Frostpeak.Game.Kelp;
 using Frostpeak.Game.Menus;
 using Frostpeak.Game.Run;
 using Frostpeak.Game.Shell;
+using Frostpeak.Platform.Ads;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Hosting;
 using Frostpeak.Platform.Rendering;
@@ -76,6 +77,37 @@ public sealed class GameplayAutoplayTests
         Assert.Equal(1, tally.Runs);
         Assert.Equal(2, store.GetInt(PrefKeys.Level));
         Assert.True(host.LogSink.Contains("autopilot: the level is done; it stays at the level-complete panel"));
+    }
+
+    // An interstitial over the start screen: the run starts only once the card is closed, by its
+    // cross as soon as it can be tapped, as a player would.
+    [Fact]
+    public void AnInterstitialOverTheStartScreenIsClosedBeforeTheRunStarts()
+    {
+        var store = new MemoryStore();
+        store.SetBool(PrefKeys.ConfigInitialized, true);
+        store.SetBool(PrefKeys.LevelMode, false);
+        using HeadlessHost host = HeadlessHost.Start(seed: 3, store: store, settings: new Dictionary<string, string> { [Autopilot.Setting] = "true" });
+        ContentRegistry.RegisterAll(host.Engine);
+        GlobalManager.GetInstance(host.Engine);
+        host.Engine.LoadSceneNow(GamePlayScene.SceneName);
+        AdNetwork network = AdNetwork.Of(host.Engine);
+
+        // the card is up before a player could press start
+        network.LoadDelaySeconds = 0.05f;
+        InterstitialAd card = network.CreateInterstitial("test-interstitial");
+        card.LoadAd(new AdRequest());
+        host.StepUntil(card.IsLoaded, 20);
+        Assert.True(card.Show());
+        RunTally tally = RunTally.Of(host.Engine);
+
+        host.StepUntil(() => !network.IsShowing, 60 * 10);
+        Assert.False(network.IsShowing);
+        Assert.Equal(0, tally.Runs);
+        Assert.True(host.LogSink.Contains("autopilot: closes the interstitial"));
+
+        host.StepUntil(() => tally.Runs == 1, 60 * 3);
+        Assert.Equal(1, tally.Runs);
     }
 
     /// <summary>The kit ready with one picture card for the level's end, as a campaign server would leave it.</summary>

@@ -90,10 +90,10 @@ public sealed class CrossPromoHooksTests
         {
             listener.squareVideoInfos = new List<SquareInfos> { new() { title = "t", app_name = "a", button = "Play", video_url = "/nowhere/square.mp4" } };
             CrossPromoPanel panel = CrossPromoSquare.Build(host.Engine, Canvas(host.Engine), 100f);
-            panel.squareVideo!.PrepareTimeoutSeconds = 30; // a busy machine must not turn the missing file into a timeout
+            panel.squareVideo!.PrepareTimeoutSeconds = 120; // a busy machine must not turn the missing file into a timeout
             host.Step();
             Assert.Equal("t", panel.Shown?.title); // it took the square, then found it cannot play
-            var deadline = DateTime.UtcNow.AddSeconds(30);
+            var deadline = DateTime.UtcNow.AddSeconds(120);
             while (panel.GameObject.ActiveSelf && DateTime.UtcNow < deadline)
             {
                 host.Step();

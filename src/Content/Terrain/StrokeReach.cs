@@ -12,8 +12,8 @@ namespace Frostpeak.Content.Terrain;
 /// the landing settle turns it; each charge length sweeps the hammer clockwise from its raised place
 /// until its circle meets the slope (armed only once clear of whatever it starts in); stone and
 /// volcanic rock throw it back, anything else holds and the body vaults clockwise round it, steering
-/// as it flies, until its feet touch down. A hammer meeting an eagle first strikes it down (the way is
-/// then clear); a vault through an eagle's talons is caught. The generator uses it to lay only courses that can be
+/// as it flies, until its feet touch down. A hammer meeting an eagle first strikes it down (and the
+/// place is tried again without it); a vault through an eagle's talons is caught. The generator uses it to lay only courses that can be
 /// climbed from everywhere, the checker to prove the shipped ones.
 /// </summary>
 public sealed class StrokeReach
@@ -40,6 +40,9 @@ public sealed class StrokeReach
     private const float EagleHit = 0.32f + ClimberBuilder.HammerRadius;
 
     private readonly CourseSurface _surface;
+
+    // eagles taken as struck down while a place is tried again without them
+    private readonly HashSet<int> _struckDown = new();
 
     public StrokeReach(CourseSurface surface)
     {
@@ -83,10 +86,11 @@ public sealed class StrokeReach
         Caught,
     }
 
-    public readonly record struct Stroke(Outcome Outcome, int StruckPiece, int LandedPiece, float Gain, Vector2 Landing)
+    /// <summary>What a stroke does; <see cref="Eagle"/> is the index of the eagle it strikes down (−1 for none).</summary>
+    public readonly record struct Stroke(Outcome Outcome, int StruckPiece, int LandedPiece, float Gain, Vector2 Landing, int Eagle = -1)
     {
-        public bool Climbs(CourseSurface s) => Outcome == Outcome.KillsEagle || (Outcome == Outcome.Lands
-            && (s.IsGoal(LandedPiece) || (s.TypeOf(LandedPiece) != TerrainType.Spikes && Gain >= MinimumGain)));
+        public bool Climbs(CourseSurface s) => Outcome == Outcome.Lands
+            && (s.IsGoal(LandedPiece) || (s.TypeOf(LandedPiece) != TerrainType.Spikes && Gain >= MinimumGain));
     }
 
     /// <summary>A place the body can rest: on segment <see cref="Segment"/>, at <see cref="Contact"/>, standing at <see cref="Body"/> turned by <see cref="Rotation"/> degrees.</summary>
@@ -158,9 +162,9 @@ public sealed class StrokeReach
                 continue;
             }
 
-            if (NearEagle(c, EagleHit))
+            if (NearEagle(c, EagleHit) is int bird and >= 0)
             {
-                return new Stroke(Outcome.KillsEagle, -1, -1, 0f, place.Body);
+                return new Stroke(Outcome.KillsEagle, -1, -1, 0f, place.Body, bird);
             }
 
             struck = _surface.Touch(c, ClimberBuilder.HammerRadius);
@@ -195,7 +199,7 @@ public sealed class StrokeReach
                 float ph = phi - perFrame * s / subSteps;
                 Vector2 p = planted + length * new Vector2(MathF.Cos(ph), MathF.Sin(ph));
                 Vector2 feet = p + Rotate(ClimberBuilder.FeetOffset, z);
-                if (NearEagle(p, EagleCatch))
+                if (NearEagle(p, EagleCatch) >= 0)
                 {
                     return new Stroke(Outcome.Caught, struckPiece, -1, 0f, p);
                 }
@@ -222,13 +226,42 @@ public sealed class StrokeReach
         return new Stroke(Outcome.NoLanding, struckPiece, -1, 0f, place.Body);
     }
 
-    /// <summary>The first run of at least <paramref name="window"/> consecutive climbing steps from a place, as (first step, length); (0, 0) when there is none.</summary>
+    /// <summary>
+    /// The first run of at least <paramref name="window"/> consecutive climbing steps from a place, as
+    /// (first step, length); (0, 0) when there is none. A stroke that strikes an eagle down clears the
+    /// way only if, with that eagle gone, a run of climbing steps follows from the same place.
+    /// </summary>
     public (int First, int Length) ClimbingWindow(Place place, int window = MinimumWindow)
     {
+        (int First, int Length) found = Window(place, window, out HashSet<int> killable);
+        foreach (int bird in killable)
+        {
+            if (found.Length > 0)
+            {
+                break;
+            }
+
+            _struckDown.Add(bird);
+            found = Window(place, window, out _);
+            _struckDown.Remove(bird);
+        }
+
+        return found;
+    }
+
+    private (int First, int Length) Window(Place place, int window, out HashSet<int> killable)
+    {
+        killable = new HashSet<int>();
         int run = 0;
         for (int k = 1; k <= Steps; k++)
         {
-            if (Strike(place, k).Climbs(_surface))
+            Stroke stroke = Strike(place, k);
+            if (stroke.Eagle >= 0)
+            {
+                killable.Add(stroke.Eagle);
+            }
+
+            if (stroke.Climbs(_surface))
             {
                 run++;
                 if (run >= window)
@@ -260,17 +293,18 @@ public sealed class StrokeReach
         return n;
     }
 
-    private bool NearEagle(Vector2 point, float distance)
+    /// <summary>The live eagle nearer than <paramref name="distance"/>, or −1.</summary>
+    private int NearEagle(Vector2 point, float distance)
     {
-        foreach (Vector2 e in _surface.Eagles)
+        for (int i = 0; i < _surface.Eagles.Count; i++)
         {
-            if (Vector2.DistanceSquared(point, e) < distance * distance)
+            if (!_struckDown.Contains(i) && Vector2.DistanceSquared(point, _surface.Eagles[i]) < distance * distance)
             {
-                return true;
+                return i;
             }
         }
 
-        return false;
+        return -1;
     }
 
     private static Vector2 Rotate(Vector2 v, float degrees)

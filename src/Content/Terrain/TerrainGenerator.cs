@@ -99,7 +99,7 @@ public sealed class TerrainGenerator
         return newLevels ? 56f + 1.8f * (n - 1) : 56f + 2.95f * (n - 1);
     }
 
-    /// <summary>Difficulty 0..1 of a level: a curve that bites early for the old set, a smoothstep for the new.</summary>
+    /// <summary>Difficulty 0..1 of a level: a curve that steepens towards the last levels for the old set, a smoothstep for the new.</summary>
     public static float LevelDifficulty(int n, bool newLevels)
     {
         if (newLevels)
@@ -108,7 +108,7 @@ public sealed class TerrainGenerator
             return t * t * (3f - 2f * t);
         }
 
-        return MathF.Pow((n - 1) / 49f, 0.8f);
+        return MathF.Pow((n - 1) / 49f, 1.15f);
     }
 
     public PacketData StartArea()
@@ -425,7 +425,7 @@ public sealed class TerrainGenerator
     /// <summary>A small ice bite: one short segment, steeper as the course gets harder.</summary>
     private static Vector2[] Bite(IRandomSource r, float d)
     {
-        float dx = r.Range(0.7f, 1.25f - 0.35f * d);
+        float dx = r.Range(0.65f, 1.25f - 0.4f * d);
         return new[] { new Vector2(dx, dx * r.Range(0.35f, 0.6f + 0.5f * d)) };
     }
 
@@ -474,7 +474,7 @@ public sealed class TerrainGenerator
                 // a stone band, gentle to moderate, wider on harder courses but never wider than a
                 // long stroke carries over
                 int count = r.Range(1, 4);
-                float width = r.Range(1.0f, 1.5f + 1.1f * d);
+                float width = r.Range(1.0f, 1.5f + 1.2f * d);
                 var band = new Vector2[count];
                 for (int i = 0; i < count; i++)
                 {

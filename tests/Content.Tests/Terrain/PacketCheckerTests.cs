@@ -62,6 +62,22 @@ public sealed class PacketCheckerTests
     }
 
     [Fact]
+    public void StrikingAnEagleDownHelpsOnlyWhenAClimbFollows()
+    {
+        // from the stone shelf the hammer can reach the eagle above it, but with the eagle gone
+        // nothing bites: only stone lies ahead, up to a stone finish
+        var file = new PacketFile("Level5.json", Packet("Level5",
+            Piece("Ice", Good),
+            Shelf("Stone", 1.2f, 0.3f, at: new Vector2(2f, 1.3f), objects: new[] { Bird(0.6f, 2.45f) }),
+            Shelf("Stone", 6f, 1.2f, at: new Vector2(3.2f, 1.6f), marks: new[] { Flag("FinishFlag") })));
+
+        IReadOnlyList<string> problems = PacketChecker.Check(new[] { file });
+
+        Assert.Contains(problems, p => p.StartsWith("Level5.json: reach: pieces[1] (Stone)", StringComparison.Ordinal));
+        Assert.DoesNotContain(problems, p => p.Contains(": eagle: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheReachRuleTakesTheClimbersOwnHammerLength()
     {
         // a stone band just under the longest reach can be crossed, one well over it cannot

@@ -23,7 +23,7 @@ namespace Frostpeak.App;
 /// plays every level packet (Level1–50, and eLevel1–81 of the new levels) on three seeds, one
 /// headless game per run, as many at once as asked (every core by default). Each run goes on
 /// through deaths and restarts until the level is finished or its game time is up. Then it climbs
-/// an endless course on each seed, booking strikes, metres and deaths to the endless group of the
+/// an endless course on each of six seeds, booking strikes, metres and deaths to the endless group of the
 /// piece it stands on. Prints one row per run and per group, then per curve the levels never
 /// finished and whether the difficulty rises: the median strikes per metre and the deaths per run
 /// by thirds of the curve with their rank correlation with the level, and the same per endless
@@ -34,6 +34,9 @@ public sealed class LevelProof
     public const int OldLevels = 50;
     public const int NewLevels = 81;
     public static readonly int[] Seeds = { 1, 2, 3 };
+
+    /// <summary>Endless climbs: more seeds than the levels, as a death sends the climber back to the foot and only the deathless climbs reach the last group.</summary>
+    public static readonly int[] EndlessSeeds = { 1, 2, 3, 4, 5, 6 };
 
     /// <summary>Game seconds a run may take before it counts as not finished.</summary>
     public const double RunSeconds = 900;
@@ -103,7 +106,7 @@ public sealed class LevelProof
         var endless = new ConcurrentBag<EndlessRow>();
         if (only == null)
         {
-            Parallel.ForEach(Seeds, new ParallelOptions { MaxDegreeOfParallelism = cores }, seed =>
+            Parallel.ForEach(EndlessSeeds, new ParallelOptions { MaxDegreeOfParallelism = cores }, seed =>
             {
                 foreach (EndlessRow row in PlayEndless(seed, cache))
                 {

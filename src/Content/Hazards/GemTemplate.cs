@@ -38,8 +38,8 @@ public static class GemTemplate
         ModelParts.Part(crystal, "glint", PrimitiveMeshes.Sphere(0.03f, 0), Material.Unlit(Color.White), new Vector3(-0.03f, 0.06f, -0.09f), shadows: false);
         crystal.AddComponent(new GemSpin());
 
-        ParticleSystem sparkle = HazardParts.Burst(engine, "sparkle", root.Transform, 18, Palette.Gem, Color.White, new(1.2f, 2.6f), new(0.04f, 0.09f), new(0.4f, 0.8f), 0.2f, additive: true);
-        ParticleSystem glint = HazardParts.Burst(engine, "glint", sparkle.Transform, 6, Color.White, Palette.Gem, new(0.2f, 0.6f), new(0.12f, 0.2f), new(0.25f, 0.4f), 0f, additive: true);
+        ParticleSystem sparkle = ParticleBursts.Burst(engine, "sparkle", root.Transform, 18, Palette.Gem, Color.White, new(1.2f, 2.6f), new(0.04f, 0.09f), new(0.4f, 0.8f), 0.2f, BurstLook.Hazard, additive: true);
+        ParticleSystem glint = ParticleBursts.Burst(engine, "glint", sparkle.Transform, 6, Color.White, Palette.Gem, new(0.2f, 0.6f), new(0.12f, 0.2f), new(0.25f, 0.4f), 0f, BurstLook.Hazard, additive: true);
         sparkle.GameObject.SetActive(false);
         glint.GameObject.SetActive(false);
         return root;

@@ -38,31 +38,8 @@ public static class RunParticles
 
     private static ParticleSystem Burst(Engine engine, string name, Transform parent, int count, Color start, Color end, FloatRange speed, FloatRange size, FloatRange life, float gravity, bool additive = false, float cone = 0f)
     {
-        var go = new GameObject(engine, name, parent);
-        var material = new Material(additive ? ShaderKind.Additive : ShaderKind.Transparent, name);
-        material.SetColor(Material.TintColorProperty, Color.White);
-        return go.AddComponent(new ParticleSystem
-        {
-            PlayOnAwake = false,
-            Looping = false,
-            Duration = 0.25f,
-            RateOverTime = 0f,
-            Shape = cone > 0f ? ParticleShape.Cone : ParticleShape.Sphere,
-            ShapeAngle = cone,
-            ShapeRadius = 0.08f,
-            StartSpeed = speed,
-            StartLifetime = life,
-            StartSize = size,
-            StartColor = start,
-            StartColorAlt = Color.Lerp(start, end, 0.5f),
-            GravityModifier = gravity,
-            Drag = 1.1f,
-            EndSizeMultiplier = 0.4f,
-            ColorOverLifetime = new ColorGradient((0f, Color.White), (0.6f, end), (1f, end.WithAlpha(0f))),
-            SimulationSpace = ParticleSimulationSpace.World,
-            SharedMaterial = material,
-            Bursts = { new ParticleBurst(0f, count) },
-        });
+        ParticleShape shape = cone > 0f ? ParticleShape.Cone : ParticleShape.Sphere;
+        return ParticleBursts.Burst(engine, name, parent, count, start, end, speed, size, life, gravity, BurstLook.Strike, additive, shape, radius: 0.08f, angle: cone);
     }
 
     /// <summary>Smoke that keeps rising off the climber while shown.</summary>

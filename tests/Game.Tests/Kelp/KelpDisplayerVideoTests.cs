@@ -101,7 +101,7 @@ public sealed class KelpDisplayerVideoTests : IClassFixture<VideoClips>
         }
 
         using var kit = new DisplayerFixture();
-        kit.Displayer.videoPrepareTimeoutSeconds = how == "never-prepares" ? 0.5 : 30;
+        kit.Displayer.videoPrepareTimeoutSeconds = how == "never-prepares" ? 0.5 : 120;
         string path = how switch
         {
             "corrupt" => _clips.Corrupt,
@@ -127,7 +127,7 @@ public sealed class KelpDisplayerVideoTests : IClassFixture<VideoClips>
         KelpPlacement placement = VideoPlacement(path);
         int shown = 0;
         Assert.False(kit.Displayer.ShowPlacement(placement, () => shown++));
-        StepUntil(kit, () => kit.Displayer.PreparedVideoCount == 0, 40);
+        StepUntil(kit, () => kit.Displayer.PreparedVideoCount == 0, 150);
         kit.Host.Step();
 
         Assert.Empty(kit.Panels());

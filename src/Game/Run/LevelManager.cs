@@ -833,9 +833,12 @@ public sealed partial class LevelManager : Component, IRunReportSource
             GlobalManager.SetLevelMode(Engine, false);
         }
 
+        // the next level's marks start afresh: the average divides the runs' total by the runs
+        // counted since this finish, so both restart together
         Engine.Store.SetInt(PrefKeys.BestScore, 0);
         Engine.Store.SetInt(PrefKeys.LastScore, 0);
         Engine.Store.SetInt(PrefKeys.GamesPlayedScore, 0);
+        Engine.Store.SetInt(PrefKeys.TotalScore, 0);
 
         RunTally tally = RunTally.Of(Engine);
         tally.LevelsFinished++;

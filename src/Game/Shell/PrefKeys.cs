@@ -26,7 +26,7 @@ public static class PrefKeys
     /// <summary>int: score of the last finished run.</summary>
     public const string LastScore = "lastScore";
 
-    /// <summary>int: sum of all run scores.</summary>
+    /// <summary>int: sum of the run scores since the last level finish (the Average mark divides it by "gamesPlayedScore").</summary>
     public const string TotalScore = "totalScore";
 
     /// <summary>int: runs started.</summary>

@@ -232,6 +232,15 @@ public sealed class RunLifecycleTests
         }, start: started);
         rig.Engine.Store.SetBool(PrefKeys.LevelMode, true);
         rig.Engine.Store.SetInt(PrefKeys.Level, 3);
+        (string Key, int Value)[] marks =
+        {
+            (PrefKeys.BestScore, 40), (PrefKeys.LastScore, 25), (PrefKeys.TotalScore, 90), (PrefKeys.GamesPlayedScore, 3),
+        };
+        foreach ((string key, int value) in marks)
+        {
+            rig.Engine.Store.SetInt(key, value);
+        }
+
         int gems = rig.Engine.Store.GetInt(PrefKeys.Gems);
         if (state == State.Dead)
         {
@@ -250,6 +259,13 @@ public sealed class RunLifecycleTests
         {
             Assert.Equal(State.Won, rig.Character.state);
             Assert.False(rig.Level.gameStarted);
+        }
+
+        // the score marks of the next level start afresh, the average's total with its run count;
+        // without a finish they stay as they were
+        foreach ((string key, int value) in marks)
+        {
+            Assert.True((finishes == 1 ? 0 : value) == rig.Engine.Store.GetInt(key), key);
         }
     }
 

@@ -34,8 +34,11 @@ public sealed class KelpDisplayer : Component, IKelpDisplayer
     /// <summary>The interface layer the kit canvas draws on.</summary>
     public const int InterfaceLayer = 5;
 
-    /// <summary>Above every screen of the game (its menus sort at 10 and 20), below the ad network's own cards.</summary>
-    public const int CanvasSortOrder = 1000;
+    /// <summary>
+    /// Above every screen of the game (its menus sort at 10 and 20) and the ad network's banner bar
+    /// (31000), so a card covers the whole window; below the network's own full-window cards (32000).
+    /// </summary>
+    public const int CanvasSortOrder = 31500;
 
     public bool fullscreenPanelFound;
     public bool videoPanelFound;

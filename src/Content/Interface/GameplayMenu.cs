@@ -162,7 +162,7 @@ public static class GameplayMenu
     {
         // under the gem pill, clear of it
         RectTransform panel = kit.Rect("Letter Challenge", canvas, Top, new Vector2(0f, -245f), new Vector2(600f, 150f));
-        kit.Card(panel, MenuStyle.Navy.WithAlpha(0.9f), radius: 40f, shadow: 14f);
+        kit.Card(panel, MenuStyle.WordPanel, radius: 40f, shadow: 14f);
         RectTransform word = kit.Rect("Word", panel, new Vector2(0f, 0.5f), new Vector2(40f, 4f), new Vector2(340f, 110f), pivot: new Vector2(0f, 0.5f));
         Text faint = kit.Label(word, string.Empty, 80f, MenuStyle.FaintWord, TextAnchor.MiddleLeft);
         faint.WordWrap = false;

@@ -18,8 +18,14 @@ internal static class MenuStyle
     /// <summary>A card that stands over other screens is opaque: nothing under it may show through.</summary>
     public static readonly Color ModalCard = Color.White;
 
-    /// <summary>The unfound letters of the day's word: pale enough to read on the navy panel.</summary>
-    public static readonly Color FaintWord = Color.FromHex("#A9C8DE");
+    /// <summary>
+    /// The day's word panel: deep ink, so the pale unfound letters read at about 9:1 and the gold
+    /// found ones stand out by colour as well as by their outline.
+    /// </summary>
+    public static readonly Color WordPanel = Ink.WithAlpha(0.94f);
+
+    /// <summary>The unfound letters of the day's word: pale ice, quieter than the found gold.</summary>
+    public static readonly Color FaintWord = Color.FromHex("#C2D9EA");
     public static readonly Color Backdrop = Color.FromHex("#0D2B52").WithAlpha(0.45f);
 
     public const float CardRadius = 48f;

@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Frostpeak.Platform.Core;
 
-/// <summary>Which per-frame callbacks a component type overrides, found once per type, so the loop skips the rest.</summary>
+/// <summary>Which per-frame (and visibility) callbacks a component type overrides, found once per type, so the loop skips the rest.</summary>
 internal sealed class CallbackTable
 {
     private static readonly ConcurrentDictionary<Type, CallbackTable> s_tables = new();
@@ -13,6 +13,7 @@ internal sealed class CallbackTable
         FixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
         Update = Overrides(type, nameof(Component.Update));
         LateUpdate = Overrides(type, nameof(Component.LateUpdate));
+        Visibility = Overrides(type, nameof(Component.OnBecameVisible)) || Overrides(type, nameof(Component.OnBecameInvisible));
     }
 
     public bool FixedUpdate { get; }
@@ -20,6 +21,9 @@ internal sealed class CallbackTable
     public bool Update { get; }
 
     public bool LateUpdate { get; }
+
+    /// <summary>Listens to its renderer coming into or leaving view.</summary>
+    public bool Visibility { get; }
 
     public static CallbackTable Of(Component component) => s_tables.GetOrAdd(component.GetType(), t => new CallbackTable(t));
 

@@ -411,6 +411,7 @@ public sealed class Engine
     {
         component.Sequence = ++_nextComponentSequence;
         component.Callbacks = CallbackTable.Of(component);
+        component.GameObject.CountListener(component);
         _components.Add(component);
         _componentsDirty = true;
         if (component.ExecutionOrder != 0)
@@ -523,6 +524,11 @@ public sealed class Engine
     }
 
     internal void OnComponentDestroyed() => _pendingMayStart = true;
+
+    /// <summary>Moves whenever a component listening to visibility is added or removed anywhere.</summary>
+    internal int VisibilityListenerVersion { get; private set; }
+
+    internal void VisibilityListenersChanged() => VisibilityListenerVersion++;
 
     private void EndConstruction()
     {

@@ -199,7 +199,26 @@ public sealed class GameObject
 
     public override string ToString() => $"{Name} (GameObject)";
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    /// <summary>Components here that listen to a renderer coming into or leaving view; the visibility pass follows only such objects.</summary>
+    internal int VisibilityListeners { get; private set; }
+
+    internal void CountListener(Component component)
+    {
+        if (component.Callbacks.Visibility)
+        {
+            VisibilityListeners++;
+            Engine.VisibilityListenersChanged();
+        }
+    }
+
+    internal void RemoveComponentEntry(Component component)
+    {
+        if (_components.Remove(component) && component.Callbacks.Visibility)
+        {
+            VisibilityListeners--;
+            Engine.VisibilityListenersChanged();
+        }
+    }
 
     internal void OnParentChanged() => RefreshActiveInHierarchy();
 

@@ -6,7 +6,8 @@ namespace Frostpeak.Platform.Rendering;
 /// <summary>
 /// What there is to draw: the live cameras, lights, renderers and particle systems, kept as they are
 /// enabled and disabled. Each frame it runs the particles (in their own phase, after the animators) and, before drawing,
-/// works out which renderers some camera sees and tells their objects when that changes.
+/// works out which renderers some camera sees and tells their objects when that changes (only renderers on
+/// objects with a component that listens are followed; the drawing does its own culling).
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
@@ -25,6 +26,9 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<Renderer> _becameVisible = new();
     private readonly List<Renderer> _becameInvisible = new();
     private readonly List<(Camera Camera, Frustum Frustum)> _views = new();
+    private readonly List<Renderer> _followed = new();
+    private bool _followedChanged;
+    private int _followedVersion = -1;
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -44,6 +48,27 @@ public sealed class RenderWorld : EngineSystem
     {
         _becameVisible.Clear();
         _becameInvisible.Clear();
+        // only renderers whose object listens are followed from pass to pass: nobody hears the others
+        // come and go, and their IsVisible is worked out when asked
+        if (_followedChanged || _followedVersion != Engine.VisibilityListenerVersion)
+        {
+            _followedChanged = false;
+            _followedVersion = Engine.VisibilityListenerVersion;
+            _followed.Clear();
+            foreach (Renderer r in _renderers)
+            {
+                if (r.IsFollowed)
+                {
+                    _followed.Add(r);
+                }
+            }
+        }
+
+        if (_followed.Count == 0 && _visible.Count == 0)
+        {
+            return;
+        }
+
         // each camera's view volume once per pass, each renderer's box once
         _views.Clear();
         foreach (Camera c in _cameras)
@@ -52,23 +77,9 @@ public sealed class RenderWorld : EngineSystem
         }
 
         int seenCount = 0;
-        foreach (Renderer r in _renderers)
+        foreach (Renderer r in _followed)
         {
-            bool seen = false;
-            if (r.IsActiveAndEnabled)
-            {
-                Bounds bounds = r.WorldBounds;
-                int layer = r.GameObject.Layer;
-                foreach ((Camera c, Frustum f) in _views)
-                {
-                    if (c.ShowsLayer(layer) && f.Intersects(bounds))
-                    {
-                        seen = true;
-                        break;
-                    }
-                }
-            }
-
+            bool seen = r.IsActiveAndEnabled && Seen(r);
             if (seen)
             {
                 seenCount++;
@@ -84,7 +95,7 @@ public sealed class RenderWorld : EngineSystem
             }
         }
 
-        // more remembered as seen than seen now: some were disabled or destroyed since the last pass
+        // more remembered as seen than seen now: some were disabled, destroyed or lost their listeners since the last pass
         if (_visible.Count > seenCount)
         {
             foreach (Renderer r in _visible.ToArray())
@@ -98,23 +109,47 @@ public sealed class RenderWorld : EngineSystem
                     }
                     else
                     {
-                        r.IsVisible = false;
+                        r.SeenInPass = false;
                     }
+                }
+                else if (!r.IsFollowed)
+                {
+                    _visible.Remove(r);
+                    r.SeenInPass = false;
                 }
             }
         }
 
         foreach (Renderer r in _becameInvisible)
         {
-            r.IsVisible = false;
+            r.SeenInPass = false;
             Tell(r, visible: false);
         }
 
         foreach (Renderer r in _becameVisible)
         {
-            r.IsVisible = true;
+            r.SeenInPass = true;
             Tell(r, visible: true);
         }
+    }
+
+    /// <summary>Whether some live camera sees the renderer now (what a pass would find).</summary>
+    internal bool SeenNow(Renderer renderer)
+    {
+        if (!renderer.IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        foreach (Camera c in _cameras)
+        {
+            if (c.CanSee(renderer))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal void Add(Camera camera) => AddOnce(_cameras, camera);
@@ -125,9 +160,17 @@ public sealed class RenderWorld : EngineSystem
 
     internal void Remove(Light light) => _lights.Remove(light);
 
-    internal void Add(Renderer renderer) => AddOnce(_renderers, renderer);
+    internal void Add(Renderer renderer)
+    {
+        AddOnce(_renderers, renderer);
+        _followedChanged = true;
+    }
 
-    internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
+    internal void Remove(Renderer renderer)
+    {
+        _renderers.Remove(renderer);
+        _followedChanged = true;
+    }
 
     internal void Add(ParticleSystem system)
     {
@@ -189,6 +232,21 @@ public sealed class RenderWorld : EngineSystem
                 }
             }
         }
+    }
+
+    private bool Seen(Renderer r)
+    {
+        Bounds bounds = r.WorldBounds;
+        int layer = r.GameObject.Layer;
+        foreach ((Camera c, Frustum f) in _views)
+        {
+            if (c.ShowsLayer(layer) && f.Intersects(bounds))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void AddOnce<T>(List<T> list, T item)

@@ -9,8 +9,16 @@ namespace Frostpeak.Platform.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    /// <summary>Seen by at least one camera in the last visibility pass.</summary>
-    public bool IsVisible { get; internal set; }
+    /// <summary>
+    /// Seen by at least one camera: as of the last visibility pass when a component on the object
+    /// listens to visibility, else worked out now.
+    /// </summary>
+    public bool IsVisible => IsFollowed ? SeenInPass : GameObjectOrNull != null && RenderWorld.Of(Engine).SeenNow(this);
+
+    /// <summary>A component on the object hears this renderer come into and leave view, so each pass follows it.</summary>
+    internal bool IsFollowed => GameObjectOrNull is { VisibilityListeners: > 0 };
+
+    internal bool SeenInPass { get; set; }
 
     public bool CastShadows { get; set; } = true;
 
@@ -27,5 +35,5 @@ public abstract class Renderer : Component
 
     protected internal override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
 
-    protected override void OnCloned() => IsVisible = false;
+    protected override void OnCloned() => SeenInPass = false;
 }

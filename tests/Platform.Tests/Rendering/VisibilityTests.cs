@@ -76,6 +76,32 @@ public sealed class VisibilityTests
     }
 
     [Fact]
+    public void A_listener_added_to_a_renderer_already_in_view_hears_it_and_its_leaving()
+    {
+        using var host = HeadlessHost.Start();
+        AddCamera(host.Engine, "Cam", Vector3.Zero, mask: -1);
+        MeshRenderer cube = AddCube(host.Engine, "Volcano", new Vector3(0f, 0f, 10f), layer: 0);
+        host.Step(2);
+        Assert.True(cube.IsVisible);
+
+        var probe = cube.GameObject.AddComponent(new VisibilityProbe());
+        host.Step();
+        Assert.Equal(1, probe.Visible);
+
+        cube.Transform.Position = new Vector3(0f, 50f, 10f);
+        host.Step();
+        Assert.Equal(1, probe.Invisible);
+        Assert.False(cube.IsVisible);
+
+        // without its listener the renderer is no longer followed, and still answers where it is
+        host.Engine.Destroy(probe);
+        cube.Transform.Position = new Vector3(0f, 0f, 10f);
+        host.Step();
+        Assert.True(cube.IsVisible);
+        Assert.Equal(1, probe.Visible);
+    }
+
+    [Fact]
     public void Disabling_a_seen_renderer_reports_it_invisible()
     {
         using var host = HeadlessHost.Start();

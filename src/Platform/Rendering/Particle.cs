@@ -16,5 +16,9 @@ public struct Particle
     /// <summary>A per-particle phase for the sideways drift.</summary>
     public float Phase;
 
+    // the drift's sine and cosine at the particle's age, turned on by each step instead of a sine per particle per frame
+    internal float SwaySin;
+    internal float SwayCos;
+
     public readonly float NormalizedAge => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
 }

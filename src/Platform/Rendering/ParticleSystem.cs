@@ -387,6 +387,7 @@ public sealed class ParticleSystem : Component, IColorTarget
             StartColor = StartColorAlt is Color alt ? Color.Lerp(StartColor, alt, random.Value) : StartColor,
             Phase = random.Range(0f, MathF.Tau),
         };
+        (p.SwaySin, p.SwayCos) = MathF.SinCos(p.Phase);
         if (SimulationSpace == ParticleSimulationSpace.World)
         {
             p.Position = Vector3.Transform(position, toWorld);
@@ -451,23 +452,30 @@ public sealed class ParticleSystem : Component, IColorTarget
         }
 
         float keep = Math.Max(0f, 1f - Drag * seconds);
+        Vector3 pull = gravity * seconds;
+        float drift = DriftStrength * seconds;
+        (float turnSin, float turnCos) = MathF.SinCos(seconds * DriftFrequency * MathF.Tau);
+        Particle[] particles = _particles;
         for (int i = 0; i < _count; i++)
         {
-            ref Particle p = ref _particles[i];
+            ref Particle p = ref particles[i];
             p.Age += seconds;
             if (p.Age >= p.Lifetime)
             {
-                _particles[i] = _particles[--_count];
+                particles[i] = particles[--_count];
                 i--;
                 continue;
             }
 
-            p.Velocity = (p.Velocity + gravity * seconds) * keep;
+            p.Velocity = (p.Velocity + pull) * keep;
             p.Position += p.Velocity * seconds;
-            if (DriftStrength != 0f)
+            if (drift != 0f)
             {
-                float sway = MathF.Sin(p.Phase + p.Age * DriftFrequency * MathF.Tau);
-                p.Position.X += sway * DriftStrength * seconds;
+                // the sway's angle grows by the same turn for every particle: rotate its sine and cosine
+                float sin = p.SwaySin * turnCos + p.SwayCos * turnSin;
+                p.SwayCos = p.SwayCos * turnCos - p.SwaySin * turnSin;
+                p.SwaySin = sin;
+                p.Position.X += sin * drift;
             }
         }
     }

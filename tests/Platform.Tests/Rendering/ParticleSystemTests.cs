@@ -262,6 +262,46 @@ public sealed class ParticleSystemTests
         s.Bursts.Add(new ParticleBurst(0f, 1));
     }
 
+    // 20 s of sway: each frame's sideways step follows sin(phase + age · frequency · 2π), frame lengths varying
+    [Fact]
+    public void Drift_sways_each_particle_on_its_own_phase_over_a_long_life()
+    {
+        using var host = HeadlessHost.Start(seed: 3);
+        ParticleSystem ps = AddSystem(host.Engine, "Snow", s =>
+        {
+            s.RateOverTime = 0f;
+            s.StartSpeed = 0f;
+            s.StartLifetime = 100f;
+            s.DriftStrength = 0.8f;
+            s.DriftFrequency = 0.35f;
+            s.SimulationSpace = ParticleSimulationSpace.World;
+        });
+        ps.Emit(5);
+        float[] phases = ps.Particles.ToArray().Select(p => p.Phase).ToArray();
+        float[] starts = ps.Particles.ToArray().Select(p => p.Position.X).ToArray();
+        var expected = new double[phases.Length];
+        double age = 0;
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            float dt = frame % 3 == 0 ? 1f / 30f : 1f / 90f;
+            ps.Simulate(dt);
+            age += dt;
+            for (int i = 0; i < phases.Length; i++)
+            {
+                expected[i] += Math.Sin(phases[i] + age * 0.35 * Math.Tau) * 0.8 * dt;
+            }
+        }
+
+        Particle[] now = ps.Particles.ToArray();
+        Assert.Equal(phases, now.Select(p => p.Phase));
+        for (int i = 0; i < now.Length; i++)
+        {
+            Assert.InRange(now[i].Position.X - starts[i], expected[i] - 2e-3, expected[i] + 2e-3);
+        }
+
+        Assert.Contains(expected, x => Math.Abs(x) > 0.05);
+    }
+
     private static ParticleSystem AddSystem(Engine engine, string name, Action<ParticleSystem> setUp, Transform? parent = null)
     {
         var go = new GameObject(engine, name, parent);

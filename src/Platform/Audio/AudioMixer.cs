@@ -6,8 +6,9 @@ namespace Frostpeak.Platform.Audio;
 /// The game's software mixer: every playing <see cref="AudioSource"/> is summed into one mono
 /// stream at <see cref="SampleRate"/> Hz, scaled by <see cref="MasterVolume"/>, clipped to [-1, 1]
 /// and pushed to the sink. At the end of every frame it mixes that frame's real time worth of
-/// samples, so sources advance (and finish) on real time with or without a sound device.
-/// Steady-state mixing allocates nothing.
+/// samples, so sources advance (and finish) on real time with or without a sound device; with none
+/// (the <see cref="NullAudioSink"/>) the sources only move on, as the mix would move them, and no
+/// sample is worked out. Steady-state mixing allocates nothing.
 /// </summary>
 public sealed class AudioMixer : EngineSystem
 {
@@ -59,7 +60,7 @@ public sealed class AudioMixer : EngineSystem
     /// <summary>Samples mixed since the mixer was made.</summary>
     public long SamplesMixed { get; private set; }
 
-    /// <summary>The largest absolute sample value mixed before clipping, since the last reset; for level checks.</summary>
+    /// <summary>The largest absolute sample value mixed before clipping, since the last reset; for level checks (frames with no device mix nothing).</summary>
     public float PeakLevel { get; private set; }
 
     /// <summary>Puts the mix on a device; none goes back to discarding it.</summary>
@@ -112,19 +113,84 @@ public sealed class AudioMixer : EngineSystem
         return gain;
     }
 
+    /// <summary>The gain <see cref="AddWithRamp"/> reaches over <paramref name="samples"/>, with nothing added.</summary>
+    internal static float Ramp(float gain, float target, int samples)
+    {
+        if (gain != target)
+        {
+            float step = (target - gain) / AudioSource.RampSamples;
+            for (int i = 0; i < samples && gain != target; i++)
+            {
+                gain += step;
+                if ((step > 0f && gain > target) || (step < 0f && gain < target))
+                {
+                    gain = target;
+                }
+            }
+        }
+
+        return gain;
+    }
+
     protected internal override void OnEndOfFrame()
     {
         _owedSamples += Engine.Time.UnscaledDeltaTime * (double)SampleRate;
         int due = (int)_owedSamples;
         _owedSamples -= due;
+
+        // with no device nobody hears the mix: the sources move on as if mixed, in the same chunks
+        bool heard = _sink is not NullAudioSink;
         while (due > 0)
         {
             int n = Math.Min(due, ChunkSamples);
             Span<float> part = _chunk.AsSpan(0, n);
-            MixChunk(part);
+            if (heard)
+            {
+                MixChunk(part);
+            }
+            else
+            {
+                AdvanceChunk(n);
+                part.Clear();
+            }
+
             _sink.Write(part);
             due -= n;
         }
+    }
+
+    private void AdvanceChunk(int samples)
+    {
+        if (!_wasSounding)
+        {
+            _appliedMaster = _masterVolume * _duck;
+        }
+
+        _wasSounding = _sources.Count > 0;
+        if (_wasSounding)
+        {
+            for (int i = _sources.Count - 1; i >= 0; i--)
+            {
+                AudioSource source = _sources[i];
+                if (!source.Advance(samples))
+                {
+                    Drop(i);
+                }
+            }
+
+            _appliedMaster = Ramp(_appliedMaster, _masterVolume * _duck, samples);
+        }
+
+        SamplesMixed += samples;
+    }
+
+    // the last source takes the place of the one that finished
+    private void Drop(int index)
+    {
+        _sources[index].InMixer = false;
+        int last = _sources.Count - 1;
+        _sources[index] = _sources[last];
+        _sources.RemoveAt(last);
     }
 
     private void MixChunk(Span<float> output)
@@ -150,10 +216,7 @@ public sealed class AudioMixer : EngineSystem
             AudioSource source = _sources[i];
             if (!source.MixInto(sum, _voice))
             {
-                source.InMixer = false;
-                int last = _sources.Count - 1;
-                _sources[i] = _sources[last];
-                _sources.RemoveAt(last);
+                Drop(i);
             }
         }
 

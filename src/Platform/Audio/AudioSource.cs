@@ -29,6 +29,7 @@ public sealed class AudioSource : Component
     private float[] _echoLine = Array.Empty<float>();
     private int _echoIndex;
     private bool _echoLive;
+    private bool _echoStale;
     private int _echoTail;
     private float _appliedGain;
     private bool _gainPrimed;
@@ -98,6 +99,21 @@ public sealed class AudioSource : Component
     }
 
     internal bool InMixer { get; set; }
+
+    /// <summary>Where the clip, the one-shots (summed) and a fading stop stand, in clip samples; for tests.</summary>
+    internal (double Clip, double OneShots, double Release) Positions
+    {
+        get
+        {
+            double shots = 0;
+            foreach (OneShot s in _oneShots)
+            {
+                shots += s.Clip != null ? s.Position : 0;
+            }
+
+            return (_position, shots, _release.Clip != null ? _release.Position : -1);
+        }
+    }
 
     private int ActiveOneShots
     {
@@ -256,17 +272,67 @@ public sealed class AudioSource : Component
         }
 
         bool releasing = RenderRelease(dry);
-        bool echoing = ApplyEcho(dry, sounding || releasing, n);
+        bool echoing = ApplyEcho(dry, sounding || releasing, n, silent: false);
+        PrimeGain();
+        _appliedGain = AudioMixer.AddWithRamp(output, dry, _appliedGain, GainTarget);
+        return StillGoing(echoing);
+    }
 
-        float target = Mute ? 0f : _volume;
-        if (!_gainPrimed)
+    /// <summary>
+    /// Moves this source on by <paramref name="samples"/> as <see cref="MixInto"/> would (the same
+    /// positions, ends, fades and echo tails) without working out a sample: for a mix nobody hears.
+    /// </summary>
+    internal bool Advance(int samples)
+    {
+        if (!Exists)
         {
-            _appliedGain = target;
-            _gainPrimed = true;
+            _playing = false;
+            return false;
         }
 
-        _appliedGain = AudioMixer.AddWithRamp(output, dry, _appliedGain, target);
+        bool sounding = false;
+        if (!_paused)
+        {
+            if (_playing && _clip != null)
+            {
+                _playing = AdvanceVoice(_clip, ref _position, Loop, samples);
+                sounding = true;
+            }
 
+            for (int i = 0; i < _oneShots.Length; i++)
+            {
+                ref OneShot shot = ref _oneShots[i];
+                if (shot.Clip != null)
+                {
+                    sounding = true;
+                    if (!AdvanceVoice(shot.Clip, ref shot.Position, false, samples))
+                    {
+                        shot = default;
+                    }
+                }
+            }
+        }
+
+        bool releasing = AdvanceRelease(samples);
+        bool echoing = ApplyEcho(Span<float>.Empty, sounding || releasing, samples, silent: true);
+        PrimeGain();
+        _appliedGain = AudioMixer.Ramp(_appliedGain, GainTarget, samples);
+        return StillGoing(echoing);
+    }
+
+    private float GainTarget => Mute ? 0f : _volume;
+
+    private void PrimeGain()
+    {
+        if (!_gainPrimed)
+        {
+            _appliedGain = GainTarget;
+            _gainPrimed = true;
+        }
+    }
+
+    private bool StillGoing(bool echoing)
+    {
         bool more = (!_paused && (_playing || ActiveOneShots > 0)) || _release.Clip != null || echoing;
         if (!more)
         {
@@ -352,7 +418,35 @@ public sealed class AudioSource : Component
         return true;
     }
 
-    private bool ApplyEcho(Span<float> dry, bool sounding, int n)
+    private bool AdvanceRelease(int samples)
+    {
+        if (_release.Clip == null)
+        {
+            return false;
+        }
+
+        int n = Math.Min(samples, _release.Remaining);
+        double step = Step(_release.Clip);
+        int length = _release.Clip.Samples.Length;
+        for (int i = 0; i < n && _release.Position < length; i++)
+        {
+            _release.Position += step;
+            if (_release.Position >= length && _release.Loop)
+            {
+                _release.Position %= length;
+            }
+        }
+
+        _release.Remaining -= n;
+        if (_release.Remaining <= 0 || _release.Position >= length)
+        {
+            _release = default;
+        }
+
+        return true;
+    }
+
+    private bool ApplyEcho(Span<float> dry, bool sounding, int n, bool silent)
     {
         AudioEcho? echo = GameObject.GetComponent<AudioEcho>();
         if (echo == null || !echo.IsActiveAndEnabled)
@@ -386,24 +480,39 @@ public sealed class AudioSource : Component
             return false;
         }
 
-        float decay = echo.DecayRatio;
-        float wet = echo.WetMix;
-        float dryGain = echo.DryMix;
-        float[] line = _echoLine;
-        int index = _echoIndex;
-        for (int i = 0; i < dry.Length; i++)
+        if (silent)
         {
-            float x = dry[i];
-            float e = decay * line[index];
-            line[index] = x + e;
-            dry[i] = dryGain * x + wet * e;
-            if (++index == line.Length)
-            {
-                index = 0;
-            }
+            // nothing heard goes into the line: the next heard mix starts it clean
+            _echoStale = true;
         }
+        else
+        {
+            if (_echoStale)
+            {
+                _echoStale = false;
+                Array.Clear(_echoLine);
+                _echoIndex = 0;
+            }
 
-        _echoIndex = index;
+            float decay = echo.DecayRatio;
+            float wet = echo.WetMix;
+            float dryGain = echo.DryMix;
+            float[] line = _echoLine;
+            int index = _echoIndex;
+            for (int i = 0; i < dry.Length; i++)
+            {
+                float x = dry[i];
+                float e = decay * line[index];
+                line[index] = x + e;
+                dry[i] = dryGain * x + wet * e;
+                if (++index == line.Length)
+                {
+                    index = 0;
+                }
+            }
+
+            _echoIndex = index;
+        }
         if (!sounding)
         {
             _echoTail -= n;
@@ -445,6 +554,70 @@ public sealed class AudioSource : Component
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The position <see cref="RenderVoice"/> would reach over <paramref name="samples"/>, without the
+    /// samples; false when it ran out. When the step and position are whole multiples of 2^-20 (a
+    /// clip at half or the full mixer rate, pitch 1) every partial sum is exact, so the end and the
+    /// position come in one go; otherwise the steps are added one by one as the mix adds them.
+    /// </summary>
+    private bool AdvanceVoice(AudioClip clip, ref double position, bool loop, int samples)
+    {
+        int length = clip.Samples.Length;
+        if (length == 0 || clip.SampleRate <= 0)
+        {
+            return false;
+        }
+
+        if (samples <= 0)
+        {
+            return true;
+        }
+
+        double step = Step(clip);
+        if (step > 0 && OnExactGrid(step) && OnExactGrid(position) && samples * step < 2147483648.0)
+        {
+            double reach = position + samples * step;
+            if (reach < length)
+            {
+                position = reach;
+                return true;
+            }
+
+            if (!loop)
+            {
+                position = length;
+                return false;
+            }
+
+            position = reach % length;
+            return true;
+        }
+
+        for (int i = 0; i < samples; i++)
+        {
+            position += step;
+            if (position >= length)
+            {
+                if (!loop)
+                {
+                    position = length;
+                    return false;
+                }
+
+                position %= length;
+            }
+        }
+
+        return true;
+    }
+
+    // a multiple of 2^-20 below 2^31: sums of two such values (and whole multiples below 2^31) stay exact in a double
+    private static bool OnExactGrid(double value)
+    {
+        double scaled = value * 1048576.0;
+        return value >= 0 && value < 2147483648.0 && scaled == Math.Floor(scaled);
     }
 
     private double Step(AudioClip clip) => _pitch * clip.SampleRate / (double)AudioMixer.SampleRate;

@@ -394,4 +394,118 @@ public sealed class AudioMixerTests
 
         Assert.Equal(0, allocated);
     }
+
+    // Scripts of play, one-shots, stops, pauses, pitch, echo and volume, each run twice: into a sink
+    // that hears the mix and with no device. Every frame both must agree on every source's position and
+    // playing state and on the mixer's sources and samples.
+    public static TheoryData<string> Scripts => new() { "half-rate clip ends", "odd pitch loop", "one-shots over a loop, stopped", "echo tail", "pause, mute and volume" };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void With_no_device_sources_move_on_exactly_as_when_mixed(string script)
+    {
+        using var heard = HeadlessHost.Start();
+        using var silent = HeadlessHost.Start();
+        AudioMixer.Of(heard.Engine).SetSink(new HearingSink());
+        Assert.IsType<NullAudioSink>(AudioMixer.Of(silent.Engine).Sink);
+        AudioSource[] a = Build(heard, script);
+        AudioSource[] b = Build(silent, script);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            Act(a, script, frame);
+            Act(b, script, frame);
+            float dt = frame % 5 == 0 ? 1f / 20f : 1f / 60f; // frames of more than a chunk now and then
+            heard.Engine.Step(dt);
+            silent.Engine.Step(dt);
+            for (int i = 0; i < a.Length; i++)
+            {
+                Assert.True(a[i].Positions == b[i].Positions, $"{script}, frame {frame}, source {i}: {a[i].Positions} heard, {b[i].Positions} with no device");
+                Assert.Equal(a[i].IsPlaying, b[i].IsPlaying);
+            }
+
+            Assert.Equal(AudioMixer.Of(heard.Engine).ActiveSourceCount, AudioMixer.Of(silent.Engine).ActiveSourceCount);
+            Assert.Equal(AudioMixer.Of(heard.Engine).SamplesMixed, AudioMixer.Of(silent.Engine).SamplesMixed);
+        }
+
+        Assert.True(AudioMixer.Of(heard.Engine).PeakLevel > 0f);
+    }
+
+    private static AudioSource[] Build(HeadlessHost host, string script)
+    {
+        switch (script)
+        {
+            case "half-rate clip ends":
+                return [AddSource(host, Constant(0.3f, 6615, 22050))];
+            case "odd pitch loop":
+                AudioSource loop = AddSource(host, Constant(0.2f, 1001, 22050));
+                loop.Loop = true;
+                loop.Pitch = 1.37f;
+                AudioSource odd = AddSource(host, Constant(0.2f, 30001, 32000), "odd");
+                return [loop, odd];
+            case "one-shots over a loop, stopped":
+                AudioSource music = AddSource(host, Constant(0.1f, 2205, 22050));
+                music.Loop = true;
+                return [music];
+            case "echo tail":
+                AudioSource echoed = AddSource(host, Constant(0.4f, 4410, 22050));
+                echoed.GameObject.AddComponent<AudioEcho>().Delay = 0.13f;
+                return [echoed];
+            default:
+                AudioSource paused = AddSource(host, Constant(0.3f, 44100, 22050));
+                return [paused, AddSource(host, Constant(0.3f, 9000), "short")];
+        }
+    }
+
+    private static void Act(AudioSource[] s, string script, int frame)
+    {
+        switch (script, frame)
+        {
+            case ("half-rate clip ends", 0):
+            case ("odd pitch loop", 0):
+            case ("one-shots over a loop, stopped", 0):
+            case ("pause, mute and volume", 0):
+                foreach (AudioSource source in s)
+                {
+                    source.Play();
+                }
+
+                break;
+            case ("half-rate clip ends", 50):
+            case ("echo tail", 3):
+            case ("echo tail", 90):
+                s[0].Play();
+                break;
+            case ("one-shots over a loop, stopped", 7):
+            case ("one-shots over a loop, stopped", 9):
+                s[0].PlayOneShot(Constant(0.2f, 3000 + frame, 22050), 0.5f);
+                break;
+            case ("one-shots over a loop, stopped", 40):
+                s[0].Stop();
+                break;
+            case ("one-shots over a loop, stopped", 60):
+                s[0].PlayOneShot(Constant(0.2f, 20000, 44100));
+                break;
+            case ("pause, mute and volume", 10):
+                s[0].Pause();
+                s[1].Mute = true;
+                break;
+            case ("pause, mute and volume", 30):
+                s[0].UnPause();
+                s[0].Volume = 0.2f;
+                break;
+            case ("pause, mute and volume", 33):
+                s[1].Mute = false;
+                s[1].Play();
+                break;
+        }
+    }
+
+    private sealed class HearingSink : IAudioSink
+    {
+        public string Name => "test";
+
+        public void Write(ReadOnlySpan<float> samples)
+        {
+        }
+    }
 }

@@ -24,6 +24,9 @@ public static class GiftSetup
     /// <summary>Far below the mountain, where the main camera never looks.</summary>
     public static readonly Vector3 GiftScenePosition = new(0f, -500f, 0f);
 
+    public const string GiftVeilName = "Gift Veil";
+    public const float GiftVeilAlpha = 0.5f;
+
     private static readonly Color Ribbon = Color.FromHex("#FFC23D");
     private static readonly Color Box = Color.FromHex("#E63946");
     private static readonly Color BoxDark = Color.FromHex("#B3202F");
@@ -152,7 +155,8 @@ public static class GiftSetup
         // the gift scene's own gem counter, in the top-right corner the gems fly to
         RectTransform counter = kit.Fill("Gift Counter", canvasObject.Transform);
         RectTransform pill = kit.Rect("Gift Gems", counter, new Vector2(1f, 1f), new Vector2(-175f, -110f), new Vector2(290f, 112f));
-        kit.Card(pill, MenuStyle.Card, radius: 56f, shadow: 12f);
+        // opaque: it lies over the start screen's own counter, whose number would show through
+        kit.Card(pill, MenuStyle.ModalCard, radius: 56f, shadow: 12f);
         RectTransform gemIcon = kit.Rect("Gem Icon", pill, new Vector2(0f, 0.5f), new Vector2(62f, 2f), new Vector2(92f, 92f));
         kit.Icon(gemIcon, kit.Icons.Get(Icon.Gem, 128));
         RectTransform gemsRect = kit.Rect("Gems Text", pill, new Vector2(1f, 0.5f), new Vector2(-30f, 2f), new Vector2(170f, 90f), pivot: new Vector2(1f, 0.5f));
@@ -188,6 +192,7 @@ public static class GiftSetup
         camObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, -3.6f, 8f), Vector3.UnitY);
         Camera cam = camObject.AddComponent(new Camera { FieldOfView = 40f, Depth = 5f, CullingMask = 1 << layer, Clear = CameraClear.DepthOnly, Near = 0.3f, Far = 60f });
         camObject.AddComponent(new PostEffect { intensity = 0f, Enabled = false });
+        AddVeil(engine, camObject, layer);
 
         var glow = new GameObject(engine, "Gift Light", root.Transform) { Layer = layer };
         glow.Transform.LocalPosition = new Vector3(-1.5f, 2.5f, -3f);
@@ -195,6 +200,21 @@ public static class GiftSetup
 
         GameObject gift = BuildGiftBox(engine, root, layer);
         return root.AddComponent(new GiftScene { cam = cam, gift = gift, fallbackGem = e => PlainGem(e) });
+    }
+
+    /// <summary>
+    /// The dark veil of the overlay, as for the menu's other cards: the gift camera draws over the
+    /// mountain, so a see-through sheet across its whole view, behind the box and the flying gems,
+    /// dims the mountain while the interface stays bright above it.
+    /// </summary>
+    private static void AddVeil(Engine engine, GameObject camObject, int layer)
+    {
+        var veil = new GameObject(engine, GiftVeilName, camObject.Transform) { Layer = layer };
+
+        // 13 units out: behind the box (about 10.7) and the gems' corner (10), short of the fog
+        veil.Transform.LocalPosition = new Vector3(0f, 0f, 13f);
+        veil.AddComponent(new MeshFilter { SharedMesh = PrimitiveMeshes.Quad(60f, 60f) });
+        veil.AddComponent(new MeshRenderer { SharedMaterial = new Material(MenuStyle.Ink.WithAlpha(GiftVeilAlpha), ShaderKind.Transparent, "Gift veil") });
     }
 
     private static GameObject BuildGiftBox(Engine engine, GameObject root, int layer)

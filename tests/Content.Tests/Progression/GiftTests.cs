@@ -1,9 +1,11 @@
+using System.Numerics;
 using Frostpeak.Game.Progression;
 using Frostpeak.Game.Shell;
 using Frostpeak.Platform.Animation;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Interface;
 using Frostpeak.Platform.Logging;
+using Frostpeak.Platform.Rendering;
 using Frostpeak.Platform.Time;
 
 namespace Frostpeak.Content.Tests.Progression;
@@ -63,6 +65,40 @@ public sealed class GiftTests
         Assert.False(m.GiftButton.GetComponent<Button>()!.Interactable);
         Assert.Equal(95, m.Store.GetInt(PrefKeys.Gems));
         Assert.Equal("95", m.Ui.gemsText!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_open_gift_dims_the_whole_mountain_behind_the_box_and_the_flying_gems()
+    {
+        using GiftMenu m = GiftMenu.Load();
+        GiftScene scene = m.Ui.giftScene!.GetComponent<GiftScene>()!;
+        m.Click(m.GiftButton);
+        m.Host.Step();
+
+        Camera cam = scene.cam!;
+        GameObject veil = m.Ui.giftScene.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Single(r => r.GameObject.Name == Frostpeak.Content.Progression.GiftSetup.GiftVeilName).GameObject;
+        MeshRenderer renderer = veil.GetComponent<MeshRenderer>()!;
+        Assert.True(veil.ActiveInHierarchy);
+        Assert.True(cam.ShowsLayer(veil.Layer), "the gift camera draws the veil");
+        Assert.Equal(ShaderKind.Transparent, renderer.SharedMaterial!.Shader);
+        Assert.InRange(renderer.SharedMaterial.Color.A, 0.35f, 0.7f);
+
+        // it fills the gift camera's whole view, farther out than the box and the gems' corner
+        float depth = cam.WorldToViewportPoint(veil.Transform.Position).Z;
+        Assert.True(depth > Vector3.Distance(cam.Transform.Position, scene.gift!.Transform.Position) + 1f);
+        Assert.True(depth > 10f + 1f);
+        foreach (Vector2 corner in new[] { Vector2.Zero, Vector2.UnitX, Vector2.UnitY, Vector2.One })
+        {
+            Vector3 local = veil.Transform.InverseTransformPoint(cam.ViewportToWorldPoint(new Vector3(corner, depth)));
+            Bounds quad = veil.GetComponent<MeshFilter>()!.SharedMesh!.Bounds;
+            Assert.True(MathF.Abs(local.X) < quad.Extents.X && MathF.Abs(local.Y) < quad.Extents.Y, $"the view's corner {corner} lies outside the veil");
+        }
+
+        // closing the gift takes the veil with it
+        m.Click(m.Find("Close"));
+        m.Host.Step();
+        Assert.False(veil.ActiveInHierarchy);
     }
 
     [Fact]

@@ -33,6 +33,7 @@ public sealed partial class UIManager
         SetActive(buttonSettings, false);
         SetActive(logo, false);
         SetActive(bestText, false);
+        HideTutorHandForOverlay();
         if (run != null)
         {
             run.InputEnabled = false;
@@ -65,7 +66,11 @@ public sealed partial class UIManager
 
     public void OnCloseSettings()
     {
-        if (!Store.GetBool(PrefKeys.TutorialFinished))
+        // the hand comes back as it was: the tap that opened the overlay has finished the tutorial
+        // by now, but the hand still points at Play until the run starts
+        bool handWasUp = _handUnderOverlay;
+        _handUnderOverlay = false;
+        if (!Store.GetBool(PrefKeys.TutorialFinished) || (handWasUp && !RunInProgress))
         {
             SetActive(tutorHand, true);
         }
@@ -99,6 +104,19 @@ public sealed partial class UIManager
             {
                 FadeGO(progressBar, 1f, 0.3f);
             }
+        }
+    }
+
+    /// <summary>
+    /// Takes the tutorial hand off the start screen while an overlay (settings, gift) stands over it;
+    /// <see cref="OnCloseSettings"/> puts it back.
+    /// </summary>
+    public void HideTutorHandForOverlay()
+    {
+        if (tutorHand != null && tutorHand.Exists && tutorHand.ActiveSelf)
+        {
+            _handUnderOverlay = true;
+            tutorHand.SetActive(false);
         }
     }
 

@@ -84,6 +84,9 @@ public sealed partial class UIManager : Component, IGameplayMenu, IRunMenu
     private Tween? _volumeTween;
     private bool _leaving;
 
+    // the tutorial hand was up when an overlay hid it
+    private bool _handUnderOverlay;
+
     /// <summary>
     /// Owner of the menu's fades: <see cref="FadeIn"/> and <see cref="FadeOut"/> cancel these and only
     /// these, never the run's tweens on the shared camera object.

@@ -54,11 +54,12 @@ public sealed class GiftOverlay : Component
 
         ui.adsManager?.HideBanner();
         SetButtonsInteractable(true);
-        foreach (GameObject? hidden in new[] { ui.panelStart, ui.panelEnd, ui.buttonSettings, ui.logo, ui.bestText, ui.letterChallenge, ui.tutorHand })
+        foreach (GameObject? hidden in new[] { ui.panelStart, ui.panelEnd, ui.buttonSettings, ui.logo, ui.bestText, ui.letterChallenge })
         {
             hidden?.SetActive(false);
         }
 
+        ui.HideTutorHandForOverlay();
         if (ui.run != null)
         {
             ui.run.InputEnabled = false;

@@ -44,6 +44,48 @@ public sealed class GameplayMenuTests
         Assert.False(scene.Ui.GDPRPopup!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("gift")]
+    public void An_overlay_takes_the_tutorial_hand_away_and_gives_it_back_until_the_run_starts(string overlay)
+    {
+        using MenuScene scene = MenuScene.Start(store => store.SetInt(PrefKeys.AgreedGdpr, 1));
+        GameObject hand = scene.Ui.tutorHand!;
+        Assert.True(hand.ActiveSelf);
+
+        void Open()
+        {
+            if (overlay == "settings")
+            {
+                scene.Ui.OnSettings();
+            }
+            else
+            {
+                scene.Engine.FindFirst<Frostpeak.Game.Progression.GiftOverlay>()!.OnGift();
+            }
+
+            scene.Host.StepSeconds(0.6);
+        }
+
+        // the tap that opens the overlay finishes the tutorial
+        scene.Store.SetBool(PrefKeys.TutorialFinished, true);
+        Open();
+        Assert.False(hand.ActiveSelf);
+        scene.Ui.OnCloseSettings();
+        scene.Host.Step();
+        Assert.True(hand.ActiveSelf);
+
+        // in the run the hand is gone for good, whatever opens and closes over it
+        scene.Ui.OnStartGame();
+        scene.Host.StepSeconds(0.5);
+        Assert.False(hand.ActiveSelf);
+        scene.Ui.OnSettings();
+        scene.Host.StepSeconds(0.6);
+        scene.Ui.OnCloseSettings();
+        scene.Host.Step();
+        Assert.False(hand.ActiveSelf);
+    }
+
     [Fact]
     public void A_run_counts_itself_shows_the_score_and_books_it_at_game_over()
     {

@@ -27,6 +27,7 @@ public sealed class FreeCamera : Component
     private float _height;
     private float _pan;
     private Vector3 _offset;
+    private (float Low, float High) _span = (float.NegativeInfinity, float.PositiveInfinity);
 
     public bool IsFree { get; private set; }
 
@@ -45,6 +46,9 @@ public sealed class FreeCamera : Component
 
         float rate = speed * (input.GetKey(Key.LeftShift) ? 5f : 1f) * Engine.Time.UnscaledDeltaTime;
         _height += ((input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.Down) ? 1f : 0f)) * rate;
+
+        // the flight ends where the course does: past its top there is only sky to see
+        _height = Math.Clamp(_height, _span.Low, MathF.Max(_span.Low, _span.High));
         _pan += ((input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.Left) ? 1f : 0f)) * rate;
         Transform.Position = new Vector3(CourseX(_height) + _pan, _height, 0f) + _offset;
     }
@@ -76,9 +80,41 @@ public sealed class FreeCamera : Component
                     piece.GameObject.SetActive(true);
                 }
             }
+
+            _span = CourseSpan();
+            _height = Math.Clamp(_height, _span.Low, MathF.Max(_span.Low, _span.High));
         }
 
-        Engine.Log.Info(IsFree ? "free camera on: Up and Down fly along the course, Left and Right across it, Shift faster, F2 back to the climber" : "free camera off");
+        Engine.Log.Info(IsFree
+            ? $"free camera on: Up and Down fly along the course ({Span()}), Left and Right across it, Shift faster, F2 back to the climber"
+            : "free camera off");
+    }
+
+    private string Span() => float.IsFinite(_span.Low) && float.IsFinite(_span.High)
+        ? $"heights {_span.Low:0} to {_span.High:0}"
+        : "no course to follow";
+
+    /// <summary>The heights from the lowest piece's foot to the highest piece's top; unbounded without a course.</summary>
+    public (float Low, float High) CourseSpan()
+    {
+        float low = float.PositiveInfinity;
+        float high = float.NegativeInfinity;
+        if (course != null)
+        {
+            foreach (TerrainPiece piece in course.terrainSegments)
+            {
+                Vector2[] o = piece.Outline;
+                if (o.Length < 4 || !piece.Exists)
+                {
+                    continue;
+                }
+
+                low = MathF.Min(low, piece.Transform.TransformPoint(new Vector3(o[o.Length / 2 - 1], 0f)).Y);
+                high = MathF.Max(high, piece.Transform.TransformPoint(new Vector3(o[0], 0f)).Y);
+            }
+        }
+
+        return low <= high ? (low, high) : (float.NegativeInfinity, float.PositiveInfinity);
     }
 
     /// <summary>Where the course's surface is at a height: between the ends of the piece spanning it.</summary>

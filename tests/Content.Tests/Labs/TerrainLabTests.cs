@@ -46,6 +46,32 @@ public sealed class TerrainLabTests
     }
 
     [Fact]
+    public void TheFreeCameraFliesAlongTheCourseAndStopsAtItsTop()
+    {
+        using HeadlessHost host = Load(1, false, s => s.SetBool(PrefKeys.LevelMode, true));
+        FreeCamera free = host.Engine.FindFirst<FreeCamera>()!;
+        (float low, float high) = free.CourseSpan();
+        Assert.True(high - low > 20f, $"a level's course spans {low}..{high}");
+
+        host.Input.PressKey(Platform.Input.Key.F2);
+        host.Step();
+        host.Input.ReleaseKey(Platform.Input.Key.F2);
+        Assert.True(free.IsFree);
+        float startY = free.Transform.Position.Y;
+        host.Input.PressKey(Platform.Input.Key.LeftShift);
+        host.Input.PressKey(Platform.Input.Key.Up);
+        host.StepSeconds(60);
+        float topY = free.Transform.Position.Y;
+        host.StepSeconds(5);
+
+        // far past the course's length at 70 units a second, yet the view holds at the top
+        Assert.True(topY > startY + (high - low) * 0.8f);
+        Assert.Equal(topY, free.Transform.Position.Y, 3);
+        Assert.InRange(topY - startY, 0f, high - low + 1f);
+        Assert.Contains(host.LogSink.Lines, l => l.Contains("free camera on") && l.Contains("heights"));
+    }
+
+    [Fact]
     public void AnEndlessCourseIsTheStartingAreaAndFivePacketsOfEachGroupWithASeededHash()
     {
         static void Endless(MemoryStore s) => s.SetBool(PrefKeys.LevelMode, false);

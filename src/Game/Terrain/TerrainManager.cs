@@ -483,6 +483,8 @@ public sealed class TerrainManager : Component, IRunReportSource
 
     private void AddEndlessPackets()
     {
+        // the drawn packets in course order, one group after another, so a run's course can be told from its log
+        var drawn = new List<string>();
         for (int g = 0; g < EndlessGroups; g++)
         {
             var group = new List<string>();
@@ -509,6 +511,7 @@ public sealed class TerrainManager : Component, IRunReportSource
                 if (packet != null)
                 {
                     AddTerrainPacket(packet);
+                    drawn.Add(group[pick]);
                 }
                 else
                 {
@@ -518,6 +521,8 @@ public sealed class TerrainManager : Component, IRunReportSource
                 group.RemoveAt(pick);
             }
         }
+
+        Engine.Log.Info($"{this}: endless packets {(drawn.Count > 0 ? string.Join(", ", drawn) : "none")}");
     }
 
     private void PlaceGem(TerrainPiece piece)

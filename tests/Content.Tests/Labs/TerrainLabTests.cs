@@ -91,6 +91,10 @@ public sealed class TerrainLabTests
         Assert.Equal(Report(first)["courseHash"], Report(again)["courseHash"]);
         Assert.NotEqual(Report(first)["courseHash"], Report(other)["courseHash"]);
         Assert.Equal(0, first.Engine.Log.ErrorCount);
+
+        // the log names the drawn packets in course order
+        string line = ": endless packets " + string.Join(", ", packets.Skip(1));
+        Assert.Contains(first.LogSink.Lines, l => l.Contains(line, StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Frostpeak.Content.Audio.Synth;
 using Frostpeak.Platform.Audio;
 using Frostpeak.Platform.Logging;
@@ -75,11 +74,53 @@ public sealed class SoundBank
         }
 
         float[]? cached = _cache?.TryLoad(name);
-        if (cached != null)
+        return cached != null ? new AudioClip(name, cached, SampleRate) : Synthesise(name, definition);
+    }
+
+    /// <summary>
+    /// The whole bank in <see cref="Names"/> order: the cached clips read in turn on this thread,
+    /// then the rest synthesised on a few cores, the longest first.
+    /// </summary>
+    public IReadOnlyList<AudioClip> BuildAll()
+    {
+        IReadOnlyList<string> names = Names;
+        var built = new AudioClip?[names.Count];
+        var missing = new List<int>();
+        for (int i = 0; i < names.Count; i++)
         {
-            return new AudioClip(name, cached, SampleRate);
+            // reading is a copy from the page cache: on many threads at once the copies only
+            // wait for each other's allocations
+            float[]? cached = _cache?.TryLoad(names[i]);
+            if (cached != null)
+            {
+                built[i] = new AudioClip(names[i], cached, SampleRate);
+            }
+            else
+            {
+                missing.Add(i);
+            }
         }
 
+        if (missing.Count > 0)
+        {
+            // the music is by far the longest job: starting it first keeps the other cores busy around it
+            IEnumerable<int> longestFirst = missing.OrderBy(i => IsLooping(names[i]) ? 0 : 1);
+            var options = new ParallelOptions { MaxDegreeOfParallelism = SynthesisThreads };
+            Parallel.ForEach(longestFirst, options, i => built[i] = Synthesise(names[i], ClipCatalog.ByName[names[i]]));
+        }
+
+        return built.OfType<AudioClip>().ToArray();
+    }
+
+    /// <summary>
+    /// How many clips are synthesised at once. Synthesis allocates a buffer per voice and step, and
+    /// past a few threads they queue for the allocator (and slow the window opening beside them)
+    /// more than they gain.
+    /// </summary>
+    internal static int SynthesisThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    private AudioClip? Synthesise(string name, ClipDefinition definition)
+    {
         try
         {
             var context = new SynthContext(SampleRate, Seed(name));
@@ -93,17 +134,6 @@ public sealed class SoundBank
             _log.Error($"sound bank: clip '{name}' failed to synthesise", e);
             return null;
         }
-    }
-
-    /// <summary>Synthesises the whole bank, spread over the machine's cores, in <see cref="Names"/> order.</summary>
-    public IReadOnlyList<AudioClip> BuildAll()
-    {
-        var built = new ConcurrentDictionary<string, AudioClip?>(StringComparer.Ordinal);
-
-        // the music is by far the longest job: starting it first keeps the other cores busy around it
-        IEnumerable<string> longestFirst = Names.OrderBy(n => IsLooping(n) ? 0 : 1);
-        Parallel.ForEach(longestFirst, name => built[name] = Build(name));
-        return Names.Select(n => built[n]).OfType<AudioClip>().ToArray();
     }
 
     /// <summary>

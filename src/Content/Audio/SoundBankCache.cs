@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using Microsoft.Win32.SafeHandles;
 using Frostpeak.Platform.Logging;
 
 namespace Frostpeak.Content.Audio;
@@ -41,7 +42,8 @@ internal sealed partial class SoundBankCache
     public float[]? TryLoad(string name)
     {
         string path = PathOf(name);
-        byte[] bytes;
+        float[]? samples;
+        string? problem;
         try
         {
             if (!File.Exists(path))
@@ -49,7 +51,7 @@ internal sealed partial class SoundBankCache
                 return null;
             }
 
-            bytes = File.ReadAllBytes(path);
+            problem = Read(path, out samples);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -57,25 +59,10 @@ internal sealed partial class SoundBankCache
             return null;
         }
 
-        string? problem = Check(bytes, out int count);
         if (problem != null)
         {
             _log.Warning($"sound cache: {path} is damaged ({problem}); synthesising instead");
             return null;
-        }
-
-        var samples = new float[count];
-        ReadOnlySpan<byte> data = bytes.AsSpan(HeaderBytes);
-        if (BitConverter.IsLittleEndian)
-        {
-            MemoryMarshal.Cast<byte, float>(data).CopyTo(samples);
-        }
-        else
-        {
-            for (int i = 0; i < count; i++)
-            {
-                samples[i] = BinaryPrimitives.ReadSingleLittleEndian(data[(i * 4)..]);
-            }
         }
 
         return samples;
@@ -95,7 +82,11 @@ internal sealed partial class SoundBankCache
         try
         {
             Directory.CreateDirectory(_folder);
-            File.WriteAllBytes(temporary, Encode(samples));
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                Write(file, samples);
+            }
+
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -108,61 +99,115 @@ internal sealed partial class SoundBankCache
         }
     }
 
+    /// <summary>A cache file's bytes for the samples.</summary>
     internal static byte[] Encode(float[] samples)
     {
-        var bytes = new byte[HeaderBytes + samples.Length * 4];
-        Span<byte> span = bytes;
-        s_magic.CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], SoundBank.SynthesizerVersion);
-        BinaryPrimitives.WriteInt32LittleEndian(span[8..], SoundBank.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[12..], samples.Length);
-        for (int i = 0; i < samples.Length; i++)
-        {
-            BinaryPrimitives.WriteSingleLittleEndian(span[(HeaderBytes + i * 4)..], samples[i]);
-        }
-
-        BinaryPrimitives.WriteUInt32LittleEndian(span[16..], Checksum(span[HeaderBytes..]));
-        return bytes;
+        using var bytes = new MemoryStream(HeaderBytes + samples.Length * 4);
+        Write(bytes, samples);
+        return bytes.ToArray();
     }
 
-    private static string? Check(byte[] bytes, out int count)
+    /// <summary>The header, then the samples as little-endian floats, straight from the array where the machine is little-endian.</summary>
+    private static void Write(Stream to, float[] samples)
     {
-        count = 0;
-        if (bytes.Length < HeaderBytes || !bytes.AsSpan(0, 4).SequenceEqual(s_magic))
+        ReadOnlySpan<byte> data = MemoryMarshal.AsBytes(samples.AsSpan());
+        byte[]? swapped = null;
+        if (!BitConverter.IsLittleEndian)
+        {
+            swapped = new byte[data.Length];
+            for (int i = 0; i < samples.Length; i++)
+            {
+                BinaryPrimitives.WriteSingleLittleEndian(swapped.AsSpan(i * 4), samples[i]);
+            }
+
+            data = swapped;
+        }
+
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        s_magic.CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], SoundBank.SynthesizerVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], SoundBank.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header[12..], samples.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[16..], Checksum(data));
+        to.Write(header);
+        to.Write(data);
+    }
+
+    /// <summary>
+    /// Reads a cache file's samples straight into their array (one allocation, no copy of the file
+    /// in between); the reason when it is not a whole cache file of this version.
+    /// </summary>
+    private static string? Read(string path, out float[]? samples)
+    {
+        samples = null;
+        using SafeFileHandle file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = RandomAccess.GetLength(file);
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        if (length < HeaderBytes || ReadFully(file, header, 0) < HeaderBytes || !header[..4].SequenceEqual(s_magic))
         {
             return "not a cache file";
         }
 
-        int version = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
-        int rate = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-        int stored = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12));
+        int version = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        int stored = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
         if (version != SoundBank.SynthesizerVersion || rate != SoundBank.SampleRate)
         {
             return $"version {version} at {rate} Hz";
         }
 
-        if (stored < 0 || (long)stored * 4 != bytes.Length - HeaderBytes)
+        if (stored < 0 || (long)stored * 4 != length - HeaderBytes)
         {
             return "wrong length";
         }
 
-        uint checksum = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(16));
-        if (checksum != Checksum(bytes.AsSpan(HeaderBytes)))
+        var read = new float[stored];
+        Span<byte> data = MemoryMarshal.AsBytes(read.AsSpan());
+        if (ReadFully(file, data, HeaderBytes) < data.Length)
+        {
+            return "wrong length";
+        }
+
+        if (BinaryPrimitives.ReadUInt32LittleEndian(header[16..]) != Checksum(data))
         {
             return "checksum mismatch";
         }
 
-        count = stored;
+        if (!BitConverter.IsLittleEndian)
+        {
+            Span<uint> words = MemoryMarshal.Cast<float, uint>(read.AsSpan());
+            BinaryPrimitives.ReverseEndianness(words, words);
+        }
+
+        samples = read;
         return null;
     }
 
-    /// <summary>FNV-1a over the sample data, a 32-bit word at a time (the data is whole samples).</summary>
+    private static int ReadFully(SafeFileHandle file, Span<byte> into, long offset)
+    {
+        int total = 0;
+        while (total < into.Length)
+        {
+            int n = RandomAccess.Read(file, into[total..], offset + total);
+            if (n == 0)
+            {
+                break;
+            }
+
+            total += n;
+        }
+
+        return total;
+    }
+
+    /// <summary>FNV-1a over the sample data, a little-endian 32-bit word at a time (the data is whole samples).</summary>
     private static uint Checksum(ReadOnlySpan<byte> data)
     {
         uint hash = 2166136261;
-        for (int i = 0; i + 4 <= data.Length; i += 4)
+        ReadOnlySpan<uint> words = MemoryMarshal.Cast<byte, uint>(data[..(data.Length & ~3)]);
+        foreach (uint word in words)
         {
-            hash = (hash ^ BinaryPrimitives.ReadUInt32LittleEndian(data[i..])) * 16777619;
+            hash = (hash ^ (BitConverter.IsLittleEndian ? word : BinaryPrimitives.ReverseEndianness(word))) * 16777619;
         }
 
         return hash;

@@ -109,6 +109,32 @@ public sealed class SoundBankCacheTests : IDisposable
         Assert.DoesNotContain(_sink.Entries, e => e.Level >= LogLevel.Warning);
     }
 
+    [Fact]
+    public void ABankWithSomeClipsCachedReadsThoseAndSynthesisesTheRestInOrder()
+    {
+        IReadOnlyList<AudioClip> full = Bank().BuildAll();
+        IReadOnlyList<string> removed = SoundBank.Names.Where((_, i) => i % 3 == 0).ToArray();
+        foreach (string name in removed)
+        {
+            File.Delete(CacheFile(name));
+        }
+
+        // a cached clip that differs from its synthesis shows it was read, not made again
+        string planted = SoundBank.Names[1];
+        File.WriteAllBytes(CacheFile(planted), SoundBankCache.Encode(new[] { 0.5f, -0.5f }));
+
+        IReadOnlyList<AudioClip> mixed = Bank().BuildAll();
+
+        Assert.Equal(SoundBank.Names, mixed.Select(c => c.Name));
+        for (int i = 0; i < full.Count; i++)
+        {
+            Assert.Equal(full[i].Name == planted ? new[] { 0.5f, -0.5f } : full[i].Samples, mixed[i].Samples);
+        }
+
+        Assert.All(removed, name => Assert.True(File.Exists(CacheFile(name)), $"{name} was not stored again"));
+        Assert.DoesNotContain(_sink.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
     private SoundBank Bank() => new(new Log(_sink), _root);
 
     private string CacheFile(string name) => Path.Combine(_root, SoundBankCache.VersionFolderName(SoundBank.SynthesizerVersion), name + ".pcm");

@@ -63,6 +63,7 @@ public sealed unsafe class RaylibWindow : IDisposable
     {
         var sinceOpen = Stopwatch.StartNew();
         using (DisplayProbe.Connection? held = DisplayProbe.Connect(out failure))
+        using (ComposeTable.SkipWhileOpening())
         {
             if (held == null)
             {

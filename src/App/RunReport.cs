@@ -48,6 +48,6 @@ public static class RunReport
 
     public static string ToJson(Dictionary<string, object?> report)
     {
-        return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
+        return JsonSerializer.Serialize(report, ReportJsonContext.Default.DictionaryStringObject);
     }
 }

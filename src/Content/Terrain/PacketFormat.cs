@@ -64,7 +64,7 @@ public static class PacketFormat
     public static string Write(PacketData packet)
     {
         var sb = new StringBuilder();
-        sb.Append("{\n  \"name\": ").Append(JsonSerializer.Serialize(packet.Name)).Append(",\n  \"pieces\": [");
+        sb.Append("{\n  \"name\": ").Append(JsonSerializer.Serialize(packet.Name, PacketJsonContext.Default.String)).Append(",\n  \"pieces\": [");
         for (int i = 0; i < packet.Pieces.Count; i++)
         {
             PieceData p = packet.Pieces[i];
@@ -104,7 +104,7 @@ public static class PacketFormat
                 {
                     ObjectData o = p.Objects[k];
                     sb.Append(k == 0 ? "\n" : ",\n");
-                    sb.Append("        { \"template\": ").Append(JsonSerializer.Serialize(o.Template)).Append(", \"position\": ").Append(Point(o.Position))
+                    sb.Append("        { \"template\": ").Append(JsonSerializer.Serialize(o.Template, PacketJsonContext.Default.String)).Append(", \"position\": ").Append(Point(o.Position))
                         .Append(", \"rotation\": ").Append(Number(o.RotationDegrees)).Append(" }");
                 }
 

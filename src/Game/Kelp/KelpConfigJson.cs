@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Frostpeak.Game.Kelp;
 
@@ -10,20 +10,10 @@ namespace Frostpeak.Game.Kelp;
 /// </summary>
 public static class KelpConfigJson
 {
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        NumberHandling = JsonNumberHandling.Strict,
-        ReadCommentHandling = JsonCommentHandling.Disallow,
-        AllowTrailingCommas = false,
-        MaxDepth = 16,
-    };
-
     public static bool TryParseBody(string? text, out ConfigBody? body, out string problem)
     {
         body = null;
-        if (!TryRead(text, out body, out problem))
+        if (!TryRead(text, KelpJsonContext.Default.ConfigBody, out body, out problem))
         {
             return false;
         }
@@ -50,7 +40,7 @@ public static class KelpConfigJson
 
     public static bool TryParseConfig(string? text, out MyConfig? config, out string problem)
     {
-        if (!TryRead(text, out config, out problem))
+        if (!TryRead(text, KelpJsonContext.Default.MyConfig, out config, out problem))
         {
             return false;
         }
@@ -66,9 +56,13 @@ public static class KelpConfigJson
     }
 
     /// <summary>The stored copy: the configuration's fields and every nested record's, in declaration order.</summary>
-    public static string Write(MyConfig config) => JsonSerializer.Serialize(config, s_options);
+    public static string Write(MyConfig config) => JsonSerializer.Serialize(config, KelpJsonContext.Default.MyConfig);
 
-    /// <summary>Empty when every record is there and every placement layout names a placement type.</summary>
+    /// <summary>
+    /// Empty when every record is there, every placement layout names a placement type and every
+    /// rating is a finite number (a number past a float's range reads as infinity, which the stored
+    /// copy could not be written with).
+    /// </summary>
     public static string Validate(MyConfig config)
     {
         if (config.interstitials != null)
@@ -105,10 +99,21 @@ public static class KelpConfigJson
             return "a square campaign or placement is null";
         }
 
+        IEnumerable<(string? App, float Rating)> ratings = (config.interstitials ?? new()).Select(c => (c.storeId, c.rating))
+            .Concat((config.natives ?? new()).Select(c => (c.storeId, c.rating)))
+            .Concat((config.square_videos ?? new()).Select(c => (c.storeId, c.rating)));
+        foreach ((string? app, float rating) in ratings)
+        {
+            if (!float.IsFinite(rating))
+            {
+                return $"the campaign of {KelpUrls.Printable(app)} has a rating out of range";
+            }
+        }
+
         return string.Empty;
     }
 
-    private static bool TryRead<T>(string? text, out T? value, out string problem)
+    private static bool TryRead<T>(string? text, JsonTypeInfo<T> info, out T? value, out string problem)
         where T : class
     {
         value = null;
@@ -121,7 +126,7 @@ public static class KelpConfigJson
 
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, s_options);
+            value = JsonSerializer.Deserialize(text, info);
         }
         catch (JsonException e)
         {

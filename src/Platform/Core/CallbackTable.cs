@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Frostpeak.Platform.Core;
@@ -8,7 +9,7 @@ internal sealed class CallbackTable
 {
     private static readonly ConcurrentDictionary<Type, CallbackTable> s_tables = new();
 
-    private CallbackTable(Type type)
+    private CallbackTable([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         FixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
         Update = Overrides(type, nameof(Component.Update));
@@ -25,9 +26,13 @@ internal sealed class CallbackTable
     /// <summary>Listens to its renderer coming into or leaving view.</summary>
     public bool Visibility { get; }
 
-    public static CallbackTable Of(Component component) => s_tables.GetOrAdd(component.GetType(), t => new CallbackTable(t));
+    public static CallbackTable Of(Component component)
+    {
+        Type type = component.GetType();
+        return s_tables.TryGetValue(type, out CallbackTable? table) ? table : s_tables.GetOrAdd(type, new CallbackTable(type));
+    }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string name)
     {
         MethodInfo? m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Frostpeak.Platform.Core;
@@ -23,26 +24,28 @@ internal static class CloneReferences
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type)
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
-        return s_fields.GetOrAdd(type, t =>
+        if (s_fields.TryGetValue(type, out FieldInfo[]? known))
         {
-            var list = new List<FieldInfo>();
-            for (Type? x = t; x != null && x != typeof(Component); x = x.BaseType)
+            return known;
+        }
+
+        var list = new List<FieldInfo>();
+        for (Type? x = type; x != null && x != typeof(Component); x = x.BaseType)
+        {
+            foreach (FieldInfo f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (FieldInfo f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly && (typeof(GameObject).IsAssignableFrom(f.FieldType)
+                    || typeof(Transform).IsAssignableFrom(f.FieldType)
+                    || typeof(Component).IsAssignableFrom(f.FieldType)
+                    || f.FieldType == typeof(object)))
                 {
-                    if (!f.IsInitOnly && (typeof(GameObject).IsAssignableFrom(f.FieldType)
-                        || typeof(Transform).IsAssignableFrom(f.FieldType)
-                        || typeof(Component).IsAssignableFrom(f.FieldType)
-                        || f.FieldType == typeof(object)))
-                    {
-                        list.Add(f);
-                    }
+                    list.Add(f);
                 }
             }
+        }
 
-            return list.ToArray();
-        });
+        return s_fields.GetOrAdd(type, list.ToArray());
     }
 }

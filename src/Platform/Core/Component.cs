@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Frostpeak.Platform.Routines;
 
 namespace Frostpeak.Platform.Core;
@@ -9,8 +10,17 @@ namespace Frostpeak.Platform.Core;
 /// while active and enabled, contact callbacks after each physics step, OnDisable, OnDestroy.
 /// OnEnable and OnDisable fire only on a real change of "active and enabled".
 /// </summary>
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    /// <summary>
+    /// What the engine reads by reflection on a component's own type and the types it derives from:
+    /// the callbacks it overrides, messages and routines called by name (methods), and the references
+    /// a clone points at its copies (fields). On the class, so a trimmed build keeps them on every
+    /// component type and a component's GetType() carries the promise to the code that reads them.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers = DynamicallyAccessedMemberTypes.AllMethods | DynamicallyAccessedMemberTypes.AllFields;
+
     private GameObject? _gameObject;
     private bool _enabled = true;
 

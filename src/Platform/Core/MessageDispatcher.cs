@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Frostpeak.Platform.Core;
@@ -55,7 +56,12 @@ public sealed class MessageDispatcher
             return false;
         }
 
-        MethodInfo? method = s_cache.GetOrAdd((component.GetType(), methodName), key => Find(key.Item1, key.Item2));
+        Type type = component.GetType();
+        if (!s_cache.TryGetValue((type, methodName), out MethodInfo? method))
+        {
+            method = s_cache.GetOrAdd((type, methodName), Find(type, methodName));
+        }
+
         if (method == null)
         {
             return false;
@@ -78,7 +84,7 @@ public sealed class MessageDispatcher
         return true;
     }
 
-    private static MethodInfo? Find(Type type, string name)
+    private static MethodInfo? Find([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)

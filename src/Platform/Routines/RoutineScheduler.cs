@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Frostpeak.Platform.Core;
 
@@ -42,7 +43,12 @@ public sealed class RoutineScheduler
 
     public Routine? StartByName(Component owner, string methodName, object? argument)
     {
-        MethodInfo? method = s_methods.GetOrAdd((owner.GetType(), methodName), key => FindRoutineMethod(key.Item1, key.Item2));
+        Type type = owner.GetType();
+        if (!s_methods.TryGetValue((type, methodName), out MethodInfo? method))
+        {
+            method = s_methods.GetOrAdd((type, methodName), FindRoutineMethod(type, methodName));
+        }
+
         if (method == null)
         {
             _engine.Log.Warning($"{owner}: no routine named {methodName}");
@@ -238,7 +244,7 @@ public sealed class RoutineScheduler
         routine.IsDone = true;
     }
 
-    private static MethodInfo? FindRoutineMethod(Type type, string name)
+    private static MethodInfo? FindRoutineMethod([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)

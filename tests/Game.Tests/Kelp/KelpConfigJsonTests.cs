@@ -51,7 +51,10 @@ public sealed class KelpConfigJsonTests
     [InlineData("natives", "{}")]
     [InlineData("interstitials/0", "null")]
     [InlineData("link_click", "12")]
-    public void A_wrong_type_or_unknown_layout_fails_the_whole_document(string path, string json)
+    [InlineData("interstitials/1/rating", "1e400")]
+    [InlineData("natives/0/rating", "-4e38")]
+    [InlineData("square_videos/0/rating", "1e39")]
+    public void A_wrong_type_unknown_layout_or_rating_out_of_range_fails_the_whole_document(string path, string json)
     {
         JsonNode document = JsonNode.Parse(Documents.Full(Base))!;
         JsonNode parent = document["results"]!;

@@ -24,6 +24,15 @@ public sealed class ParticleSystem : Component, IColorTarget
     private bool _pendingStopAction;
     private OwnCopy<Material> _material;
 
+    // Motion is worked out when the particles are read (drawn), not every step: each step ages the
+    // particles at once (deaths and the stop action keep their frames) and notes how far it moves
+    // them; a read moves each particle through the steps it has not yet taken, in order, with the
+    // same arithmetic, so the positions read are the same as if moved every step. Nothing reads
+    // them in a run with no window, and nothing is moved.
+    private StepMotion[] _steps = new StepMotion[16];
+    private int _stepCount;
+    private int _oldestUnmoved;
+
     // ---- main ----
 
     public float Duration { get; set; } = 5f;
@@ -139,7 +148,14 @@ public sealed class ParticleSystem : Component, IColorTarget
     public bool IsAlive => IsPlaying || _count > 0;
 
     /// <summary>The live particles, in simulation space, for drawing.</summary>
-    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            CatchUp();
+            return _particles.AsSpan(0, _count);
+        }
+    }
 
     /// <summary>Starts a cycle (restarting one in progress), here and, by default, in every active system below.</summary>
     public void Play(bool withChildren = true)
@@ -255,6 +271,9 @@ public sealed class ParticleSystem : Component, IColorTarget
         _bursts = new List<ParticleBurst>(_bursts);
         _particles = new Particle[16];
         _count = 0;
+        _steps = new StepMotion[16];
+        _stepCount = 0;
+        _oldestUnmoved = 0;
         _burstFired = Array.Empty<bool>();
         IsPlaying = false;
         IsEmitting = false;
@@ -388,6 +407,7 @@ public sealed class ParticleSystem : Component, IColorTarget
             Phase = random.Range(0f, MathF.Tau),
         };
         (p.SwaySin, p.SwayCos) = MathF.SinCos(p.Phase);
+        p.MovedSteps = _stepCount;
         if (SimulationSpace == ParticleSimulationSpace.World)
         {
             p.Position = Vector3.Transform(position, toWorld);
@@ -445,17 +465,24 @@ public sealed class ParticleSystem : Component, IColorTarget
 
     private void Age(float seconds, Matrix4x4 toWorld)
     {
+        if (_count == 0)
+        {
+            _oldestUnmoved = _stepCount;
+            return;
+        }
+
         Vector3 gravity = new Vector3(0f, -9.81f * GravityModifier, 0f);
         if (SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero && Matrix4x4.Invert(toWorld, out Matrix4x4 toLocal))
         {
             gravity = Vector3.TransformNormal(gravity, toLocal);
         }
 
-        float keep = Math.Max(0f, 1f - Drag * seconds);
-        Vector3 pull = gravity * seconds;
         float drift = DriftStrength * seconds;
-        (float turnSin, float turnCos) = MathF.SinCos(seconds * DriftFrequency * MathF.Tau);
+        (float turnSin, float turnCos) = drift != 0f ? MathF.SinCos(seconds * DriftFrequency * MathF.Tau) : (0f, 1f);
+        NoteStep(new StepMotion(seconds, gravity * seconds, Math.Max(0f, 1f - Drag * seconds), drift, turnSin, turnCos));
+
         Particle[] particles = _particles;
+        int oldest = _stepCount;
         for (int i = 0; i < _count; i++)
         {
             ref Particle p = ref particles[i];
@@ -467,17 +494,65 @@ public sealed class ParticleSystem : Component, IColorTarget
                 continue;
             }
 
-            p.Velocity = (p.Velocity + pull) * keep;
-            p.Position += p.Velocity * seconds;
-            if (drift != 0f)
-            {
-                // the sway's angle grows by the same turn for every particle: rotate its sine and cosine
-                float sin = p.SwaySin * turnCos + p.SwayCos * turnSin;
-                p.SwayCos = p.SwayCos * turnCos - p.SwaySin * turnSin;
-                p.SwaySin = sin;
-                p.Position.X += sin * drift;
-            }
+            oldest = Math.Min(oldest, p.MovedSteps);
         }
+
+        _oldestUnmoved = oldest;
+    }
+
+    private void NoteStep(StepMotion step)
+    {
+        int held = _stepCount - _oldestUnmoved;
+        if (held == _steps.Length)
+        {
+            // steps sit at their number modulo the length: spread them over a longer ring
+            var longer = new StepMotion[_steps.Length * 2];
+            for (int s = _oldestUnmoved; s < _stepCount; s++)
+            {
+                longer[s & (longer.Length - 1)] = _steps[s & (_steps.Length - 1)];
+            }
+
+            _steps = longer;
+        }
+
+        _steps[_stepCount & (_steps.Length - 1)] = step;
+        _stepCount++;
+    }
+
+    /// <summary>Moves every particle through the steps it has not taken yet.</summary>
+    private void CatchUp()
+    {
+        if (_oldestUnmoved == _stepCount)
+        {
+            return;
+        }
+
+        StepMotion[] steps = _steps;
+        int mask = steps.Length - 1;
+        int now = _stepCount;
+        Particle[] particles = _particles;
+        for (int i = 0; i < _count; i++)
+        {
+            ref Particle p = ref particles[i];
+            for (int s = p.MovedSteps; s < now; s++)
+            {
+                ref readonly StepMotion m = ref steps[s & mask];
+                p.Velocity = (p.Velocity + m.Pull) * m.Keep;
+                p.Position += p.Velocity * m.Seconds;
+                if (m.Drift != 0f)
+                {
+                    // the sway's angle grows by the same turn for every particle: rotate its sine and cosine
+                    float sin = p.SwaySin * m.TurnCos + p.SwayCos * m.TurnSin;
+                    p.SwayCos = p.SwayCos * m.TurnCos - p.SwaySin * m.TurnSin;
+                    p.SwaySin = sin;
+                    p.Position.X += sin * m.Drift;
+                }
+            }
+
+            p.MovedSteps = now;
+        }
+
+        _oldestUnmoved = now;
     }
 
     private void ApplyStopAction()
@@ -492,4 +567,7 @@ public sealed class ParticleSystem : Component, IColorTarget
                 break;
         }
     }
+
+    /// <summary>How one step moves a particle: gravity's pull, the share of velocity kept, the sway.</summary>
+    private readonly record struct StepMotion(float Seconds, Vector3 Pull, float Keep, float Drift, float TurnSin, float TurnCos);
 }

@@ -302,6 +302,49 @@ public sealed class ParticleSystemTests
         Assert.Contains(expected, x => Math.Abs(x) > 0.05);
     }
 
+    // Motion is worked out when the particles are read: read every frame or once at the end, they
+    // must be the same to the bit, through births, deaths, a moving and turning emitter (local
+    // space turns gravity), drag, drift and frames of changing length.
+    [Theory]
+    [InlineData(ParticleSimulationSpace.World)]
+    [InlineData(ParticleSimulationSpace.Local)]
+    public void Particles_read_late_are_where_particles_read_every_frame_are(ParticleSimulationSpace space)
+    {
+        using var watched = HeadlessHost.Start(seed: 5);
+        using var unwatched = HeadlessHost.Start(seed: 5);
+        ParticleSystem Make(HeadlessHost host) => AddSystem(host.Engine, "Sparks", s =>
+        {
+            s.RateOverTime = 40f;
+            s.StartLifetime = new FloatRange(0.3f, 1.5f);
+            s.GravityModifier = 0.4f;
+            s.Drag = 0.5f;
+            s.DriftStrength = 0.7f;
+            s.SimulationSpace = space;
+            s.Bursts.Add(new ParticleBurst(0.5f, 30));
+        });
+        ParticleSystem a = Make(watched);
+        ParticleSystem b = Make(unwatched);
+        int seen = 0;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            foreach (ParticleSystem ps in new[] { a, b })
+            {
+                ps.Transform.Position = new Vector3(MathF.Sin(frame * 0.05f) * 3f, frame * 0.01f, 0f);
+                ps.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, frame * 0.02f);
+            }
+
+            float dt = frame % 7 == 0 ? 1f / 25f : 1f / 60f;
+            watched.Engine.Step(dt);
+            unwatched.Engine.Step(dt);
+            seen = Math.Max(seen, a.Particles.Length);
+            Assert.Equal(a.ParticleCount, b.ParticleCount);
+        }
+
+        Particle[] late = b.Particles.ToArray();
+        Assert.Equal(a.Particles.ToArray(), late);
+        Assert.True(seen > 30 && late.Length > 10, $"{seen} at most, {late.Length} at the end");
+    }
+
     private static ParticleSystem AddSystem(Engine engine, string name, Action<ParticleSystem> setUp, Transform? parent = null)
     {
         var go = new GameObject(engine, name, parent);

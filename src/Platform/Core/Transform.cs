@@ -39,6 +39,9 @@ public class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The same list without an interface between: for walks that run every frame.</summary>
+    internal List<Transform> ChildList => _children;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

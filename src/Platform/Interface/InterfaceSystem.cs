@@ -242,7 +242,7 @@ public sealed class InterfaceSystem : EngineSystem
             return;
         }
 
-        IReadOnlyList<Component> components = go.Components;
+        List<Component> components = go.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
@@ -291,7 +291,7 @@ public sealed class InterfaceSystem : EngineSystem
             }
         }
 
-        IReadOnlyList<Transform> children = rt.Children;
+        List<Transform> children = rt.ChildList;
         Matrix3x2 toCanvas = rt.LaidOutToCanvas;
         Vector2 size = rt.LaidOutSize;
         Vector2 pivot = rt.Pivot;

@@ -24,6 +24,12 @@ public sealed class RectTransform : Transform
     private Vector2 _laidOutSize;
     private bool _hasLaidOut;
 
+    // the last local matrix the layout made and what it was made from (a turn costs an arc tangent, a sine and a cosine)
+    private Matrix3x2 _localMatrix = Matrix3x2.Identity;
+    private Vector2 _localMatrixPosition = new(float.NaN);
+    private Quaternion _localMatrixRotation = Quaternion.Identity;
+    private Vector3 _localMatrixScale = Vector3.One;
+
     internal RectTransform(GameObject gameObject)
         : base(gameObject)
     {
@@ -296,7 +302,17 @@ public sealed class RectTransform : Transform
             size = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
             Vector2 position = refPoint + _anchoredPosition;
             WriteLocal(position);
-            local = LocalMatrix(position, LocalRotation, LocalScale);
+            Quaternion rotation = LocalRotation;
+            Vector3 scale = LocalScale;
+            if (!SameBits(position, _localMatrixPosition) || !SameBits(rotation, _localMatrixRotation) || !SameBits(scale, _localMatrixScale))
+            {
+                _localMatrix = LocalMatrix(position, rotation, scale);
+                _localMatrixPosition = position;
+                _localMatrixRotation = rotation;
+                _localMatrixScale = scale;
+            }
+
+            local = _localMatrix;
         }
 
         LaidOutToCanvas = local * parentToCanvas;
@@ -305,6 +321,15 @@ public sealed class RectTransform : Transform
         _hasLaidOut = true;
         return changed;
     }
+
+    // equal to the bit (a -0 is not a 0 here): the same inputs give the same matrix
+    private static bool SameBits(Vector2 a, Vector2 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y);
+
+    private static bool SameBits(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
 
     internal void RaiseDimensionsChanged() => DimensionsChanged?.Invoke(this);
 

@@ -52,7 +52,7 @@ internal sealed class DestroyQueue
 
         bool wasLive = component.IsActiveAndEnabled;
         component.IsDestroyed = true;
-        _engine.OnComponentDestroyed();
+        _engine.OnComponentDestroyed(component);
         _engine.Guard(component, "OnDestroyRequested", c => c.OnDestroyRequested());
         if (wasLive && component.IsEnabledLive)
         {
@@ -177,7 +177,7 @@ internal sealed class DestroyQueue
             if (!c.IsDestroyed)
             {
                 c.IsDestroyed = true;
-                _engine.OnComponentDestroyed();
+                _engine.OnComponentDestroyed(c);
             }
 
             _engine.Guard(c, nameof(Component.OnDestroy), x => x.OnDestroy());

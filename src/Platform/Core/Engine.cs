@@ -36,8 +36,8 @@ public sealed class Engine
 
     private readonly List<Component> _pendingStart = new();
 
-    // false once a look found nothing waiting that can start (or has gone), until a component is
-    // added, changes its liveness or is destroyed: no need to walk hundreds of sleepers every frame
+    // false once a look found nothing waiting that can start (or has gone), until a component that
+    // has not started is added, becomes live or is destroyed: no need to walk hundreds of sleepers every frame
     private bool _pendingMayStart = true;
     private readonly List<Component> _pendingAwake = new();
     private readonly DestroyQueue _destroys;
@@ -437,7 +437,11 @@ public sealed class Engine
             return;
         }
 
-        _pendingMayStart = true;
+        // only a component that has not started can be waiting to start
+        if (live && !component.HasStarted)
+        {
+            _pendingMayStart = true;
+        }
 
         if (live && !component.IsEnabledLive)
         {
@@ -523,7 +527,14 @@ public sealed class Engine
         _pendingMayStart = true;
     }
 
-    internal void OnComponentDestroyed() => _pendingMayStart = true;
+    // a destroyed component that never started is taken out of the waiting list at the next look
+    internal void OnComponentDestroyed(Component component)
+    {
+        if (!component.HasStarted)
+        {
+            _pendingMayStart = true;
+        }
+    }
 
     /// <summary>Moves whenever a component listening to visibility is added or removed anywhere.</summary>
     internal int VisibilityListenerVersion { get; private set; }

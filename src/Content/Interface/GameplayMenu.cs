@@ -89,6 +89,11 @@ public static class GameplayMenu
         BuildRating(kit, ui, canvas);
         BuildConsent(kit, ui, canvas);
         RecordsPanel records = RecordsCard.Build(kit, cameraObject, canvas);
+        if (ui.panelEnd != null)
+        {
+            // the card would cut the game-over panel's row of small buttons in half
+            records.hideWhileShown.Add(ui.panelEnd);
+        }
 
         RectTransform best = kit.Rect("Best Text", canvas, Top, new Vector2(0f, -300f), new Vector2(900f, 90f));
         kit.Label(best, string.Empty, 64f, Color.White, outline: 5f);

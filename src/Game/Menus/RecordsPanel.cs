@@ -32,6 +32,14 @@ public sealed class RecordsPanel : Component
     /// <summary>The value texts, one per row of <see cref="Rows"/>.</summary>
     public List<Text> values = new();
 
+    /// <summary>
+    /// Screens the card stands over and would cut in half (the game-over panel's small buttons):
+    /// hidden while it shows, those that were up brought back when it closes.
+    /// </summary>
+    public List<GameObject> hideWhileShown = new();
+
+    private readonly List<GameObject> _hidden = new();
+
     /// <summary>True while the card shows.</summary>
     public bool IsShown => panel != null && panel.Exists && panel.ActiveSelf;
 
@@ -48,6 +56,16 @@ public sealed class RecordsPanel : Component
         {
             panel!.SetActive(false);
         }
+
+        foreach (GameObject go in _hidden)
+        {
+            if (go.Exists)
+            {
+                go.SetActive(true);
+            }
+        }
+
+        _hidden.Clear();
     }
 
     private void Show(string asked)
@@ -68,6 +86,15 @@ public sealed class RecordsPanel : Component
             }
 
             shown.Add(Rows[i].Caption.ToLowerInvariant() + " " + value);
+        }
+
+        foreach (GameObject go in hideWhileShown)
+        {
+            if (go != null && go.Exists && go.ActiveSelf && !_hidden.Contains(go))
+            {
+                go.SetActive(false);
+                _hidden.Add(go);
+            }
         }
 
         panel.SetActive(true);

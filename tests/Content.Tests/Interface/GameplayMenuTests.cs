@@ -225,9 +225,16 @@ public sealed class GameplayMenuTests
         scene.Ui.OnStartGame();
         scene.Run.Die(60);
         scene.Host.Step();
+        scene.Host.StepSeconds(1.5);
+        Assert.True(scene.Ui.panelEnd!.ActiveSelf);
         scene.Ui.OnAchievements();
         Assert.True(records.IsShown);
         Assert.Equal("60", records.values[2].Value);
+
+        // over the game-over screen the card stands alone, and closing it brings the screen back
+        Assert.False(scene.Ui.panelEnd.ActiveSelf);
+        records.Close();
+        Assert.True(scene.Ui.panelEnd.ActiveSelf);
     }
 
     // typed text, new levels on → level stored (0: nothing changes)

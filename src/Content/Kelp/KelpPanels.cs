@@ -14,7 +14,8 @@ namespace Frostpeak.Content.Kelp;
 /// </summary>
 public static class KelpPanels
 {
-    private static readonly Color Overlay = Color.FromHex("#0B1A2E").WithAlpha(0.86f);
+    // opaque: a full-screen card covers the game whole (a dimmed screen showed its brightest parts, the gem pill, under the close button)
+    private static readonly Color Overlay = Color.FromHex("#0B1A2E");
     private static readonly Color Ink = Color.FromHex("#1E4E8C");
     private static readonly Color Accent = Color.FromHex("#FF9F1C");
 

@@ -64,6 +64,9 @@ public sealed class KelpPanelsTests
         int firstOfCard = drawn.ToList().FindIndex(g => Under(g, "KelpCanvas"));
         Assert.True(lastOfBanner >= 0 && firstOfCard >= 0, "both the banner and the card are drawn");
         Assert.True(firstOfCard > lastOfBanner, "the banner is drawn over the kit's card");
+        Image backdrop = displayer.currentPanel!.GetComponent<Image>()!;
+        Assert.Equal(1f, backdrop.Color.A);
+        Assert.True(backdrop.RectTransform!.AnchorMin == Vector2.Zero && backdrop.RectTransform.AnchorMax == Vector2.One, "the card's backdrop fills the window");
 
         // a tap on the banner's strip at the bottom of the screen is the card's overlay
         host.Input.Press(new Vector2(540, 40));

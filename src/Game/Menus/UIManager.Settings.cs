@@ -193,6 +193,7 @@ public sealed partial class UIManager
         MenuLinks.Open(Engine, MenuLinks.StorePageKey);
         FadeOut();
         SetActive(popup?.GameObject, false);
+        BringBackCutFades();
     }
 
     public void RateButtonOnClickNo()
@@ -200,6 +201,19 @@ public sealed partial class UIManager
         SetActive(popup?.GameObject, false);
         Store.SetBool(PrefKeys.NeverAskToRate, true);
         FadeOut();
+        BringBackCutFades();
+    }
+
+    /// <summary>
+    /// The prompt's blur cancelled the menu's fades: after a death early in the run the score (and the
+    /// best text under it) stood half faded in under the game-over heading, so they finish now.
+    /// </summary>
+    private void BringBackCutFades()
+    {
+        if (scoreText != null && scoreText.Exists && scoreText.ActiveInHierarchy)
+        {
+            FadeGO(scoreText, 1f, 0.3f);
+        }
     }
 
     /// <summary>The settings' rate button: stored as rated (nothing reads it back) and the store page opens when one is configured.</summary>

@@ -170,6 +170,42 @@ public sealed class GameplayMenuTests
         Assert.True(scene.Store.GetBool(PrefKeys.NeverAskToRate));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_a_rating_over_an_early_death_the_score_and_best_text_read_in_full(bool yes)
+    {
+        using MenuScene scene = MenuScene.Start(store =>
+        {
+            Returning(store);
+            store.SetBool(PrefKeys.LevelMode, false);
+            store.SetInt(PrefKeys.BestScoreCounter, 3);
+        });
+        scene.Ui.OnStartGame();
+
+        // dead before the score's fade-in is through; the record opens the prompt, whose blur cuts it
+        scene.Host.StepSeconds(1.5);
+        scene.Run.Die(9);
+        scene.Host.Step();
+        Assert.True(scene.Ui.popup!.GameObject.ActiveSelf);
+        float cut = scene.Ui.scoreText!.GetComponent<Text>()!.Color.A;
+        Assert.InRange(cut, 0f, 0.6f);
+        scene.Host.StepSeconds(3);
+        if (yes)
+        {
+            scene.Ui.RateButtonOnClickYes();
+            scene.Ui.RateButtonOnClickYesOk();
+        }
+        else
+        {
+            scene.Ui.RateButtonOnClickNo();
+        }
+
+        scene.Host.StepSeconds(1);
+        Assert.Equal(1f, scene.Ui.scoreText.GetComponent<Text>()!.Color.A, 2);
+        Assert.Equal(1f, scene.Ui.bestText!.GetComponent<Text>()!.Color.A, 2);
+    }
+
     [Fact]
     public void Switching_mode_twice_brings_the_endless_best_back()
     {

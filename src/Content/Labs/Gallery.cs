@@ -446,6 +446,9 @@ public static class Gallery
     {
         private int _shown = -1;
 
+        // one text per percent, made the first time it is shown: the readout changes most frames of a blur
+        private readonly string?[] _texts = new string?[101];
+
         public Text? Target { get; init; }
 
         protected override void LateUpdate()
@@ -454,7 +457,10 @@ public static class Gallery
             if (Target != null && percent != _shown)
             {
                 _shown = percent;
-                Target.Value = string.Create(CultureInfo.InvariantCulture, $"background blur {percent} %");
+                int slot = Math.Clamp(percent, 0, 100);
+                Target.Value = slot == percent
+                    ? _texts[slot] ??= string.Create(CultureInfo.InvariantCulture, $"background blur {percent} %")
+                    : string.Create(CultureInfo.InvariantCulture, $"background blur {percent} %");
             }
         }
     }

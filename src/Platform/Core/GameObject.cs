@@ -194,6 +194,10 @@ public sealed class GameObject
         return result;
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}"/>, into a list the caller keeps.</summary>
+    internal void GetComponentsInChildren<T>(List<T> into, bool includeInactive)
+        where T : class => CollectInChildren(into, includeInactive);
+
     /// <summary>Calls the named method on every component of this object, with the argument when it takes one.</summary>
     public void SendMessage(string methodName, object? argument = null) => Engine.Messages.Send(this, methodName, argument);
 

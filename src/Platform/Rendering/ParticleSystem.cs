@@ -160,16 +160,25 @@ public sealed class ParticleSystem : Component, IColorTarget
     /// <summary>Starts a cycle (restarting one in progress), here and, by default, in every active system below.</summary>
     public void Play(bool withChildren = true)
     {
-        foreach (ParticleSystem system in Targets(withChildren))
+        List<ParticleSystem> targets = Targets(withChildren);
+        try
         {
-            system.PlayThis();
+            foreach (ParticleSystem system in targets)
+            {
+                system.PlayThis();
+            }
+        }
+        finally
+        {
+            Release(targets);
         }
     }
 
     /// <summary>Stops emitting; live particles fade out on their own unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        foreach (ParticleSystem system in Targets(withChildren))
+        List<ParticleSystem> targets = Targets(withChildren);
+        foreach (ParticleSystem system in targets)
         {
             system.IsPlaying = false;
             system.IsEmitting = false;
@@ -180,25 +189,33 @@ public sealed class ParticleSystem : Component, IColorTarget
                 system._count = 0;
             }
         }
+
+        Release(targets);
     }
 
     public void Pause(bool withChildren = true)
     {
-        foreach (ParticleSystem system in Targets(withChildren))
+        List<ParticleSystem> targets = Targets(withChildren);
+        foreach (ParticleSystem system in targets)
         {
             if (system.IsPlaying)
             {
                 system.IsPaused = true;
             }
         }
+
+        Release(targets);
     }
 
     public void Clear(bool withChildren = true)
     {
-        foreach (ParticleSystem system in Targets(withChildren))
+        List<ParticleSystem> targets = Targets(withChildren);
+        foreach (ParticleSystem system in targets)
         {
             system._count = 0;
         }
+
+        Release(targets);
     }
 
     /// <summary>Makes particles now, whether or not the system plays.</summary>
@@ -281,20 +298,36 @@ public sealed class ParticleSystem : Component, IColorTarget
         _material.OnCloned();
     }
 
-    private IEnumerable<ParticleSystem> Targets(bool withChildren)
+    // the systems a call reaches, in a list lent by the world (a Play starts one-shot effects all the time)
+    private List<ParticleSystem> Targets(bool withChildren)
     {
-        if (!withChildren || GameObjectOrNull == null)
+        if (GameObjectOrNull == null)
         {
-            return new[] { this };
+            return new List<ParticleSystem> { this };
         }
 
-        List<ParticleSystem> all = GameObject.GetComponentsInChildren<ParticleSystem>();
+        List<ParticleSystem> all = RenderWorld.Of(Engine).RentTargets();
+        if (!withChildren)
+        {
+            all.Add(this);
+            return all;
+        }
+
+        GameObject.GetComponentsInChildren(all, includeInactive: false);
         if (!all.Contains(this))
         {
             all.Insert(0, this);
         }
 
         return all;
+    }
+
+    private void Release(List<ParticleSystem> targets)
+    {
+        if (GameObjectOrNull != null)
+        {
+            RenderWorld.Of(Engine).ReturnTargets(targets);
+        }
     }
 
     private void PlayThis()
@@ -305,12 +338,20 @@ public sealed class ParticleSystem : Component, IColorTarget
         _pendingStopAction = false;
         _time = 0f;
         _emitCarry = 0f;
-        _burstFired = new bool[Bursts.Count];
+        if (_burstFired.Length == Bursts.Count)
+        {
+            Array.Clear(_burstFired);
+        }
+        else
+        {
+            _burstFired = new bool[Bursts.Count];
+        }
         if (GameObjectOrNull == null)
         {
             return;
         }
 
+        ReserveSteps();
         _delayLeft = StartDelay.Sample(RenderWorld.Of(Engine).EffectsRandom);
         if (Prewarm && Looping && Duration > 0f)
         {
@@ -500,19 +541,42 @@ public sealed class ParticleSystem : Component, IColorTarget
         _oldestUnmoved = oldest;
     }
 
+    // room for the steps of a longest life at 60 frames a second, so that steady frames never grow the ring
+    private void ReserveSteps()
+    {
+        float life = Math.Max(StartLifetime.Min, StartLifetime.Max);
+        int wanted = (int)Math.Min(1 << 16, Math.Max(16f, life * 60f * 1.25f));
+        int length = _steps.Length;
+        while (length < wanted)
+        {
+            length *= 2;
+        }
+
+        GrowSteps(length);
+    }
+
+    // steps sit at their number modulo the length: spread them over a longer ring
+    private void GrowSteps(int length)
+    {
+        if (length <= _steps.Length)
+        {
+            return;
+        }
+
+        var longer = new StepMotion[length];
+        for (int s = _oldestUnmoved; s < _stepCount; s++)
+        {
+            longer[s & (length - 1)] = _steps[s & (_steps.Length - 1)];
+        }
+
+        _steps = longer;
+    }
+
     private void NoteStep(StepMotion step)
     {
-        int held = _stepCount - _oldestUnmoved;
-        if (held == _steps.Length)
+        if (_stepCount - _oldestUnmoved == _steps.Length)
         {
-            // steps sit at their number modulo the length: spread them over a longer ring
-            var longer = new StepMotion[_steps.Length * 2];
-            for (int s = _oldestUnmoved; s < _stepCount; s++)
-            {
-                longer[s & (longer.Length - 1)] = _steps[s & (_steps.Length - 1)];
-            }
-
-            _steps = longer;
+            GrowSteps(_steps.Length * 2);
         }
 
         _steps[_stepCount & (_steps.Length - 1)] = step;

@@ -21,12 +21,14 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<Renderer> _renderers = new();
     private readonly List<ParticleSystem> _particleSystems = new();
     private ParticleSystem[] _particleSnapshot = Array.Empty<ParticleSystem>();
+    private int _particleSnapshotCount;
     private bool _particlesChanged;
     private readonly HashSet<Renderer> _visible = new();
     private readonly List<Renderer> _becameVisible = new();
     private readonly List<Renderer> _becameInvisible = new();
     private readonly List<(Camera Camera, Frustum Frustum)> _views = new();
     private readonly List<Renderer> _followed = new();
+    private readonly Stack<List<ParticleSystem>> _targetLists = new();
     private bool _followedChanged;
     private int _followedVersion = -1;
 
@@ -152,6 +154,15 @@ public sealed class RenderWorld : EngineSystem
         return false;
     }
 
+    /// <summary>A list for the systems one Play or Stop reaches; given back after use (calls may nest).</summary>
+    internal List<ParticleSystem> RentTargets() => _targetLists.Count > 0 ? _targetLists.Pop() : new List<ParticleSystem>();
+
+    internal void ReturnTargets(List<ParticleSystem> list)
+    {
+        list.Clear();
+        _targetLists.Push(list);
+    }
+
     internal void Add(Camera camera) => AddOnce(_cameras, camera);
 
     internal void Remove(Camera camera) => _cameras.Remove(camera);
@@ -187,14 +198,27 @@ public sealed class RenderWorld : EngineSystem
     protected internal override void OnParticles(float scaledDelta, float unscaledDelta)
     {
         // a copy taken only when the list changed: a system that stops itself may leave the list
+        // (one-shot effects come and go all the time, so the copy reuses its array)
         if (_particlesChanged)
         {
             _particlesChanged = false;
-            _particleSnapshot = _particleSystems.ToArray();
+            int count = _particleSystems.Count;
+            if (_particleSnapshot.Length < count)
+            {
+                _particleSnapshot = new ParticleSystem[Math.Max(count, _particleSnapshot.Length * 2)];
+            }
+            else if (_particleSnapshotCount > count)
+            {
+                Array.Clear(_particleSnapshot, count, _particleSnapshotCount - count);
+            }
+
+            _particleSystems.CopyTo(_particleSnapshot);
+            _particleSnapshotCount = count;
         }
 
-        foreach (ParticleSystem system in _particleSnapshot)
+        for (int i = 0; i < _particleSnapshotCount; i++)
         {
+            ParticleSystem system = _particleSnapshot[i];
             if (system.IsActiveAndEnabled)
             {
                 try

@@ -304,11 +304,13 @@ public sealed class ParticleSystemTests
 
     // Motion is worked out when the particles are read: read every frame or once at the end, they
     // must be the same to the bit, through births, deaths, a moving and turning emitter (local
-    // space turns gravity), drag, drift and frames of changing length.
+    // space turns gravity), drag, drift and frames of changing length; frames much shorter than
+    // 1/60 s hold more steps than the system first made room for. The late reader also reads now and then.
     [Theory]
-    [InlineData(ParticleSimulationSpace.World)]
-    [InlineData(ParticleSimulationSpace.Local)]
-    public void Particles_read_late_are_where_particles_read_every_frame_are(ParticleSimulationSpace space)
+    [InlineData(ParticleSimulationSpace.World, 60f)]
+    [InlineData(ParticleSimulationSpace.Local, 60f)]
+    [InlineData(ParticleSimulationSpace.World, 400f)]
+    public void Particles_read_late_are_where_particles_read_every_frame_are(ParticleSimulationSpace space, float framesPerSecond)
     {
         using var watched = HeadlessHost.Start(seed: 5);
         using var unwatched = HeadlessHost.Start(seed: 5);
@@ -325,7 +327,7 @@ public sealed class ParticleSystemTests
         ParticleSystem a = Make(watched);
         ParticleSystem b = Make(unwatched);
         int seen = 0;
-        for (int frame = 0; frame < 400; frame++)
+        for (int frame = 0; frame < 1200; frame++)
         {
             foreach (ParticleSystem ps in new[] { a, b })
             {
@@ -333,11 +335,15 @@ public sealed class ParticleSystemTests
                 ps.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, frame * 0.02f);
             }
 
-            float dt = frame % 7 == 0 ? 1f / 25f : 1f / 60f;
+            float dt = frame % 7 == 0 ? 1f / 25f : 1f / framesPerSecond;
             watched.Engine.Step(dt);
             unwatched.Engine.Step(dt);
             seen = Math.Max(seen, a.Particles.Length);
             Assert.Equal(a.ParticleCount, b.ParticleCount);
+            if (frame is 150 or 250 or 400 or 700)
+            {
+                Assert.Equal(a.Particles.ToArray(), b.Particles.ToArray());
+            }
         }
 
         Particle[] late = b.Particles.ToArray();

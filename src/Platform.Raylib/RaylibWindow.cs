@@ -31,12 +31,15 @@ public sealed unsafe class RaylibWindow : IDisposable
     private readonly RaylibInterfaceRenderer _ui;
     // rlgl keeps a pointer to the active batch, so it lives outside the managed heap
     private readonly RenderBatch* _batch;
+    private readonly Task<RaylibAudioSink.DeviceProblem?> _audioDevice;
     private bool _ran;
+    private bool _audioHandedOver;
     private bool _disposed;
 
-    private RaylibWindow(Stopwatch sinceOpen, RaylibHostOptions options, Log log)
+    private RaylibWindow(Stopwatch sinceOpen, RaylibHostOptions options, Log log, FontCache fonts, Task<RaylibAudioSink.DeviceProblem?> audioDevice)
     {
         _sinceOpen = sinceOpen;
+        _audioDevice = audioDevice;
         _options = options;
         _log = log;
 
@@ -55,19 +58,24 @@ public sealed unsafe class RaylibWindow : IDisposable
         _gpu = new GpuResources(log);
         _scene = new SceneRenderer(log, _gpu) { ShadowsEnabled = options.Shadows };
         _compositor = new FrameCompositor();
-        _ui = new RaylibInterfaceRenderer(_gpu, log);
-        _ui.PrepareMeasuring();
+        _ui = new RaylibInterfaceRenderer(_gpu, fonts);
     }
 
     internal static RaylibWindow? Open(Log log, RaylibHostOptions options, out string failure)
     {
         var sinceOpen = Stopwatch.StartNew();
+
+        // the fonts' measuring advances are read from their files while the window opens
+        var fonts = new FontCache(log);
+        fonts.ReadMeasuringAhead();
+        Task<RaylibAudioSink.DeviceProblem?>? audioDevice = null;
         using (DisplayProbe.Connection? held = DisplayProbe.Connect(out failure))
         using (ComposeTable.SkipWhileOpening())
         {
             if (held == null)
             {
                 log.Error($"cannot open a window: {failure}");
+                fonts.Dispose();
                 return null;
             }
 
@@ -84,6 +92,9 @@ public sealed unsafe class RaylibWindow : IDisposable
             }
 
             Raylib_cs.Raylib.SetConfigFlags(flags);
+
+            // the sound device opens on a worker while the window does: neither waits for the other
+            audioDevice = Task.Run(RaylibAudioSink.OpenDevice);
             Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         }
 
@@ -91,12 +102,22 @@ public sealed unsafe class RaylibWindow : IDisposable
         {
             failure = "window creation failed";
             log.Error("cannot open a window: raylib could not create one");
+            fonts.Dispose();
+            CloseAudioDevice(audioDevice);
             return null;
         }
 
         RaylibLog.Route(log);
         failure = string.Empty;
-        return new RaylibWindow(sinceOpen, options, log);
+        return new RaylibWindow(sinceOpen, options, log, fonts, audioDevice!);
+    }
+
+    private static void CloseAudioDevice(Task<RaylibAudioSink.DeviceProblem?>? opening)
+    {
+        if (opening != null && opening.GetAwaiter().GetResult() == null)
+        {
+            Raylib_cs.Raylib.CloseAudioDevice();
+        }
     }
 
     /// <summary>Runs the engine's frames in this window until a limit, a quit or the window's close; once per window.</summary>
@@ -119,7 +140,8 @@ public sealed unsafe class RaylibWindow : IDisposable
         ScreenCapture capture = ScreenCapture.Of(engine);
         capture.Reader = _compositor;
         Action<Engine, int, int> drawInterface = _ui.Draw;
-        RaylibAudioSink? audio = RaylibAudioSink.TryStart(engine, log);
+        _audioHandedOver = true;
+        RaylibAudioSink? audio = RaylibAudioSink.TryStart(engine, log, _audioDevice.GetAwaiter().GetResult());
         foreach (IRaylibHostExtension extension in _options.Extensions)
         {
             RaylibHost.Guard(log, () => extension.OnWindowOpened(engine), "opening");
@@ -213,5 +235,10 @@ public sealed unsafe class RaylibWindow : IDisposable
         Rlgl.UnloadRenderBatch(*_batch);
         NativeMemory.Free(_batch);
         Raylib_cs.Raylib.CloseWindow();
+        if (!_audioHandedOver)
+        {
+            // no engine took the sound device this window opened
+            CloseAudioDevice(_audioDevice);
+        }
     }
 }

@@ -38,18 +38,34 @@ public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
 
     public long Underruns { get; private set; }
 
-    /// <summary>Opens the sound device and puts the engine's mix on it; none (and one info line) when there is no device.</summary>
-    public static RaylibAudioSink? TryStart(Engine engine, Log log)
+    /// <summary>
+    /// Opens the sound device: none when it is ready, else the line that says why there is no
+    /// sound. It needs no window, so it can run on another thread while the window opens.
+    /// </summary>
+    public static DeviceProblem? OpenDevice()
     {
         try
         {
             Raylib_cs.Raylib.InitAudioDevice();
-            if (!Raylib_cs.Raylib.IsAudioDeviceReady())
-            {
-                ReportNoDevice(log);
-                return null;
-            }
+            return Raylib_cs.Raylib.IsAudioDeviceReady() ? null : new DeviceProblem(LogLevel.Info, "sound is off: no audio device");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new DeviceProblem(LogLevel.Warning, $"sound is off: raylib audio is not available ({e.Message})");
+        }
+    }
 
+    /// <summary>Puts the engine's mix on the device <see cref="OpenDevice"/> opened; none (and one line) when there is no sound.</summary>
+    public static RaylibAudioSink? TryStart(Engine engine, Log log, DeviceProblem? device)
+    {
+        if (device != null)
+        {
+            log.Write(device.Level, device.Line);
+            return null;
+        }
+
+        try
+        {
             Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             AudioStream stream = Raylib_cs.Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, AudioMixer.Channels);
             if (!Raylib_cs.Raylib.IsAudioStreamValid(stream))
@@ -116,11 +132,6 @@ public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
         _stream = default;
     }
 
-    private static void ReportNoDevice(Log log)
-    {
-        log.Info("sound is off: no audio device");
-    }
-
     private void Feed()
     {
         while (Raylib_cs.Raylib.IsAudioStreamProcessed(_stream))
@@ -145,4 +156,7 @@ public sealed unsafe class RaylibAudioSink : IAudioSink, IDisposable
             }
         }
     }
+
+    /// <summary>Why a sound device did not open, as the line the log gets.</summary>
+    public sealed record DeviceProblem(LogLevel Level, string Line);
 }

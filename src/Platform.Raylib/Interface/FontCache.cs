@@ -47,6 +47,7 @@ public sealed unsafe class FontCache : IDisposable
     private readonly string? _regularPath;
     private readonly Dictionary<(bool Bold, int Size), LoadedFont> _fonts = new();
     private readonly Dictionary<bool, FontMetrics> _measuring = new();
+    private Task<(FontMetrics? Bold, FontMetrics? Regular)>? _reading;
     private bool _disposed;
 
     public FontCache(Log log)
@@ -93,12 +94,33 @@ public sealed unsafe class FontCache : IDisposable
     {
         if (!_measuring.TryGetValue(bold, out FontMetrics? metrics))
         {
-            string? path = bold ? _boldPath : _regularPath;
-            metrics = (path == null ? null : ReadMetrics(path, MeasureSize)) ?? FontMetrics.Of(GetExact(bold, MeasureSize));
+            FontMetrics? read;
+            if (_reading != null)
+            {
+                (FontMetrics? boldRead, FontMetrics? regularRead) = _reading.GetAwaiter().GetResult();
+                read = bold ? boldRead : regularRead;
+            }
+            else
+            {
+                read = ReadMetrics(bold ? _boldPath : _regularPath);
+            }
+
+            metrics = read ?? FontMetrics.Of(GetExact(bold, MeasureSize));
             _measuring[bold] = metrics;
         }
 
         return metrics;
+    }
+
+    /// <summary>
+    /// Starts reading both weights' measuring advances on a pool thread: reading the font files
+    /// needs no window, so it can run while the window opens, and the first layout finds them read.
+    /// </summary>
+    internal void ReadMeasuringAhead()
+    {
+        string? boldPath = _boldPath;
+        string? regularPath = _regularPath;
+        _reading ??= Task.Run(() => (ReadMetrics(boldPath), ReadMetrics(regularPath)));
     }
 
     public void Unload()
@@ -221,9 +243,15 @@ public sealed unsafe class FontCache : IDisposable
         return new LoadedFont(font, owned: true);
     }
 
-    /// <summary>The advances of the font file at a size, as a font loaded from it would have them; none when it cannot be read.</summary>
-    private FontMetrics? ReadMetrics(string path, int size)
+    /// <summary>The advances of the font file at the measuring size, as a font loaded from it would have them; none when there is no file or it cannot be read.</summary>
+    private FontMetrics? ReadMetrics(string? path)
     {
+        if (path == null)
+        {
+            return null;
+        }
+
+        const int size = MeasureSize;
         byte[] file;
         try
         {

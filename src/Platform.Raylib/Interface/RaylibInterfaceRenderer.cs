@@ -27,20 +27,14 @@ public sealed unsafe class RaylibInterfaceRenderer : IDisposable
     private readonly RaylibTextMeasurer _measurer;
     private readonly Texture2D _white = new(1, 1);
 
-    internal RaylibInterfaceRenderer(GpuResources gpu, Log log)
+    /// <param name="fonts">The interface's fonts, owned by the renderer from now on.</param>
+    internal RaylibInterfaceRenderer(GpuResources gpu, FontCache fonts)
     {
         _gpu = gpu;
-        _fonts = new FontCache(log);
+        _fonts = fonts;
         _measurer = new RaylibTextMeasurer(_fonts);
         _white.Fill(Color.White);
         _white.Apply();
-    }
-
-    /// <summary>Reads what measuring texts needs ahead of the first layout (the window opens while the first scene is still being built).</summary>
-    internal void PrepareMeasuring()
-    {
-        _fonts.Measuring(bold: true);
-        _fonts.Measuring(bold: false);
     }
 
     /// <summary>Draws the engine's canvases on a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>

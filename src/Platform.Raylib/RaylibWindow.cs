@@ -19,7 +19,11 @@ namespace Frostpeak.Platform.Raylib;
 public sealed unsafe class RaylibWindow : IDisposable
 {
     private const int BatchBuffers = 4;
-    private const int BatchElements = 8192;
+
+    // quads a buffer holds before it is drawn: a frame's interface, particles and texts reach a few
+    // hundred between draws (the gallery's particle field about 1,400), and raylib's default of
+    // 8,192 cost about 2.7 MiB a buffer with the software renderer's copy of it
+    private const int BatchElements = 2048;
 
     private readonly Stopwatch _sinceOpen;
     private readonly RaylibHostOptions _options;

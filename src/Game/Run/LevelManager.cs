@@ -641,6 +641,10 @@ public sealed partial class LevelManager : Component, IRunReportSource
             follower.mainCharacter = character.body;
         }
 
+        // the lava's smoke went with the death: a climber thrown clear of the slope had no surface
+        // for the offer to put it out on
+        particlesCharSmoke?.GameObject.SetActive(false);
+
         // the death hid the pause button; a run that goes on can be paused again
         GetComponent<IRunMenu>()?.ShowSettingsButton();
         Engine.Log.Info("run: revived");

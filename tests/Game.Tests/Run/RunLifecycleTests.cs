@@ -7,6 +7,7 @@ using Frostpeak.Game.Terrain.Hazards;
 using Frostpeak.Game.Tests.Climber;
 using Frostpeak.Platform.Ads;
 using Frostpeak.Platform.Core;
+using Frostpeak.Platform.Rendering;
 using Frostpeak.Platform.Interface;
 using Frostpeak.Platform.Physics;
 using Frostpeak.Platform.Tweens;
@@ -138,9 +139,15 @@ public sealed class RunLifecycleTests
         rig.StepSeconds(2);
         var pose = new Vector3(0.7f, 2.3f, 0f);
         rig.Character.lastPosition = pose;
+
+        // burnt by lava and thrown off the slope: smoking, with no surface under it
+        var smoke = new GameObject(rig.Engine, "particlesCharSmoke");
+        rig.Level.particlesCharSmoke = smoke.AddComponent(new ParticleSystem());
         DieWithScore(rig);
+        rig.Character.currentSurface = null;
         rig.StepSeconds(1.05);
         Assert.False(pause.Shown);
+        Assert.True(smoke.ActiveSelf);
         rig.Level.OnSecondChance();
         rig.StepUntil(() => rig.Character.state == State.Idle, 60 * 12);
 
@@ -150,8 +157,9 @@ public sealed class RunLifecycleTests
         Assert.Equal(0, rig.Messages.Count("GameOver"));
         Assert.False(rig.Level.IsDying);
 
-        // the run goes on, and it can be paused again
+        // the run goes on, and it can be paused again; the climber no longer smokes
         Assert.True(pause.Shown);
+        Assert.False(smoke.ActiveSelf);
     }
 
     [Theory]

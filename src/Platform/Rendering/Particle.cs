@@ -20,8 +20,5 @@ public struct Particle
     internal float SwaySin;
     internal float SwayCos;
 
-    // the system's steps this particle has moved through: position, velocity and sway are as of that step
-    internal int MovedSteps;
-
     public readonly float NormalizedAge => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
 }

@@ -17,6 +17,12 @@ public sealed class ParticleSystem : Component, IColorTarget
     private List<ParticleBurst> _bursts = new();
     private Particle[] _particles = new Particle[16];
     private int _count;
+
+    // each particle's age, lifetime and steps moved, side by side for the every-step aging pass; the
+    // particle's own Age is brought up to date when the particles are read
+    private float[] _ages = new float[16];
+    private float[] _lifetimes = new float[16];
+    private int[] _moved = new int[16];
     private float _time;
     private float _delayLeft;
     private float _emitCarry;
@@ -287,6 +293,9 @@ public sealed class ParticleSystem : Component, IColorTarget
         // the copy gets its own burst list: changing one system's bursts must not change the other's
         _bursts = new List<ParticleBurst>(_bursts);
         _particles = new Particle[16];
+        _ages = new float[16];
+        _lifetimes = new float[16];
+        _moved = new int[16];
         _count = 0;
         _steps = new StepMotion[16];
         _stepCount = 0;
@@ -448,7 +457,6 @@ public sealed class ParticleSystem : Component, IColorTarget
             Phase = random.Range(0f, MathF.Tau),
         };
         (p.SwaySin, p.SwayCos) = MathF.SinCos(p.Phase);
-        p.MovedSteps = _stepCount;
         if (SimulationSpace == ParticleSimulationSpace.World)
         {
             p.Position = Vector3.Transform(position, toWorld);
@@ -458,9 +466,16 @@ public sealed class ParticleSystem : Component, IColorTarget
 
         if (_count == _particles.Length)
         {
-            Array.Resize(ref _particles, Math.Min(Math.Max(16, _particles.Length * 2), Math.Max(16, MaxParticles)));
+            int length = Math.Min(Math.Max(16, _particles.Length * 2), Math.Max(16, MaxParticles));
+            Array.Resize(ref _particles, length);
+            Array.Resize(ref _ages, length);
+            Array.Resize(ref _lifetimes, length);
+            Array.Resize(ref _moved, length);
         }
 
+        _ages[_count] = p.Age;
+        _lifetimes[_count] = p.Lifetime;
+        _moved[_count] = _stepCount;
         _particles[_count++] = p;
     }
 
@@ -522,22 +537,31 @@ public sealed class ParticleSystem : Component, IColorTarget
         (float turnSin, float turnCos) = drift != 0f ? MathF.SinCos(seconds * DriftFrequency * MathF.Tau) : (0f, 1f);
         NoteStep(new StepMotion(seconds, gravity * seconds, Math.Max(0f, 1f - Drag * seconds), drift, turnSin, turnCos));
 
-        Particle[] particles = _particles;
+        float[] ages = _ages;
+        float[] lifetimes = _lifetimes;
+        int[] moved = _moved;
         int oldest = _stepCount;
-        for (int i = 0; i < _count; i++)
+        int count = _count;
+        for (int i = 0; i < count; i++)
         {
-            ref Particle p = ref particles[i];
-            p.Age += seconds;
-            if (p.Age >= p.Lifetime)
+            float age = ages[i] + seconds;
+            if (age >= lifetimes[i])
             {
-                particles[i] = particles[--_count];
+                // the last takes the place of the one that died, and is looked at next
+                count--;
+                _particles[i] = _particles[count];
+                ages[i] = ages[count];
+                lifetimes[i] = lifetimes[count];
+                moved[i] = moved[count];
                 i--;
                 continue;
             }
 
-            oldest = Math.Min(oldest, p.MovedSteps);
+            ages[i] = age;
+            oldest = Math.Min(oldest, moved[i]);
         }
 
+        _count = count;
         _oldestUnmoved = oldest;
     }
 
@@ -598,7 +622,8 @@ public sealed class ParticleSystem : Component, IColorTarget
         for (int i = 0; i < _count; i++)
         {
             ref Particle p = ref particles[i];
-            for (int s = p.MovedSteps; s < now; s++)
+            p.Age = _ages[i];
+            for (int s = _moved[i]; s < now; s++)
             {
                 ref readonly StepMotion m = ref steps[s & mask];
                 p.Velocity = (p.Velocity + m.Pull) * m.Keep;
@@ -613,7 +638,7 @@ public sealed class ParticleSystem : Component, IColorTarget
                 }
             }
 
-            p.MovedSteps = now;
+            _moved[i] = now;
         }
 
         _oldestUnmoved = now;

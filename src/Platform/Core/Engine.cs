@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Frostpeak.Platform.Audio;
 using Frostpeak.Platform.Input;
 using Frostpeak.Platform.Logging;
@@ -43,6 +44,9 @@ public sealed class Engine
     private readonly DestroyQueue _destroys;
     private readonly List<EngineSystem> _systems = new();
     private EngineSystem[] _systemSnapshot = Array.Empty<EngineSystem>();
+
+    // the system found for each type asked for, by the type's slot
+    private EngineSystem?[] _systemsFound = new EngineSystem?[16];
     private readonly FixedStepClock _fixedClock = new(GameClock.FixedStep, 0.33);
     private int _constructionDepth;
     private long _nextObjectId;
@@ -129,16 +133,34 @@ public sealed class Engine
 
         _systems.Insert(at, system);
         _systemSnapshot = _systems.ToArray();
+
+        // a new system may be the first of some type asked for before
+        Array.Clear(_systemsFound);
         return system;
     }
 
+    /// <summary>The first system, in order, that is a <typeparamref name="T"/>; none when there is none.</summary>
     public T? GetSystem<T>()
         where T : EngineSystem
     {
+        int slot = SystemSlot<T>.Index;
+        EngineSystem?[] found = _systemsFound;
+        if (slot < found.Length && found[slot] is { } known)
+        {
+            // only ever a T is kept in a T's slot
+            return Unsafe.As<T>(known);
+        }
+
         foreach (EngineSystem s in _systems)
         {
             if (s is T match)
             {
+                if (slot >= found.Length)
+                {
+                    Array.Resize(ref _systemsFound, Math.Max(slot + 1, found.Length * 2));
+                }
+
+                _systemsFound[slot] = match;
                 return match;
             }
         }

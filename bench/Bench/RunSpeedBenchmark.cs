@@ -39,17 +39,41 @@ public sealed class RunSpeedBenchmark : IBenchmark
 
     public void Run(IReadOnlyList<string> args)
     {
+        // --part=level, lab or processes runs one part alone (for a profiler)
+        string? part = args.FirstOrDefault(a => a.StartsWith("--part=", StringComparison.Ordinal))?["--part=".Length..];
+        if (part is null or "level")
+        {
+            Level();
+        }
+
+        if (part is null or "lab")
+        {
+            Result lab = BestOf(3, PlayLab);
+            Console.WriteLine($"bench run-speed  ClimberLab, autopilot, its first {LabSeconds:0} game s from the scene's load, best of 3 (warm process)");
+            Print(lab, LabSeconds);
+        }
+
+        if (part is null or "processes")
+        {
+            WholeProcesses(args);
+        }
+    }
+
+    private static void Level()
+    {
+        // one untimed run first: the JIT's tiers settle over the first thousands of frames, and
+        // whichever variant ran first would pay for them
+        PlayLevel(particles: true);
         foreach (bool particles in new[] { true, false })
         {
             Result best = BestOf(3, () => PlayLevel(particles));
             Console.WriteLine($"bench run-speed  GamePlayScene Level5 seed 1, autopilot, {MeasuredSeconds:0} game s after {WarmupSeconds:0} s warm-up, best of 3, particles {(particles ? "on" : "off")}");
             Print(best, MeasuredSeconds);
         }
+    }
 
-        Result lab = BestOf(3, PlayLab);
-        Console.WriteLine($"bench run-speed  ClimberLab, autopilot, its first {LabSeconds:0} game s from the scene's load, best of 3 (warm process)");
-        Print(lab, LabSeconds);
-
+    private static void WholeProcesses(IReadOnlyList<string> args)
+    {
         string? app = FindApp(args);
         if (app == null)
         {

@@ -129,6 +129,26 @@ public sealed class FrameOrderTests
         Assert.Equal(new[] { "focus False", "pause True", "focus True", "pause False" }, focus.Calls);
     }
 
+    // a look-up by type gives the first system of that type in order, also after one was found and
+    // an earlier one of the same type comes; a type with none stays none
+    [Fact]
+    public void A_system_is_found_by_type_as_the_first_of_its_kind_in_order()
+    {
+        using var host = HeadlessHost.Start();
+        var journal = new List<string>();
+        Assert.Null(host.Engine.GetSystem<OrderedSystem>());
+
+        var late = host.Engine.AddSystem(new OrderedSystem("late", 900, journal));
+        Assert.Same(late, host.Engine.GetSystem<OrderedSystem>());
+        Assert.Same(late, host.Engine.GetSystem<EngineSystem>());
+
+        var early = host.Engine.AddSystem(new OrderedSystem("early", 10, journal));
+        Assert.Same(early, host.Engine.GetSystem<OrderedSystem>());
+        Assert.Same(early, host.Engine.GetSystem<EngineSystem>());
+        Assert.Null(host.Engine.GetSystem<UnusedSystem>());
+        Assert.Same(early, host.Engine.GetOrAddSystem(() => new OrderedSystem("never", 0, journal)));
+    }
+
     private sealed class EarlyProbe : Component
     {
         public List<string> Journal { get; set; } = new();
@@ -170,5 +190,9 @@ public sealed class FrameOrderTests
         protected internal override void OnAnimate(float scaledDelta, float unscaledDelta) => journal.Add($"{name}.animate");
 
         protected internal override void OnParticles(float scaledDelta, float unscaledDelta) => journal.Add($"{name}.particles");
+    }
+
+    private sealed class UnusedSystem : EngineSystem
+    {
     }
 }

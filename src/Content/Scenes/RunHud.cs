@@ -20,6 +20,9 @@ public static class RunHud
     public static readonly Color Orange = Color.FromHex("#FF9F1C");
     public static readonly Color GemColor = Color.FromHex("#3DE0C8");
 
+    /// <summary>Height of the warning and thumb icons' middle, from the top of the 1920-unit canvas.</summary>
+    public const float AlertY = -610f;
+
     public static void Build(Engine engine, LevelManager level)
     {
         var canvasObject = new GameObject(engine, "Run Canvas", isRect: true);
@@ -42,14 +45,15 @@ public static class RunHud
 
         level.progressBar = BuildProgress(engine, canvas);
 
-        RectTransform warning = Rect(engine, "Warning", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(150f, 150f));
+        // the alerts stand below the place a taken letter's word takes in a run (under the score and bar)
+        RectTransform warning = Rect(engine, "Warning", canvas, new Vector2(0.5f, 1f), new Vector2(0f, AlertY), new Vector2(150f, 150f));
         warning.GameObject.AddComponent(new Image { Sprite = UiSprites.RoundButton(150, Color.FromHex("#FF4D3D"), shadow: 6f), RaycastTarget = false });
         RectTransform bang = Rect(engine, "Mark", warning, new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(120f, 120f));
         bang.GameObject.AddComponent(new Text { Value = "!", FontSize = 110f, Color = Color.White, WordWrap = false });
         warning.GameObject.SetActive(false);
         level.iconWarning = warning.GameObject;
 
-        RectTransform thumb = Rect(engine, "Thumb", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(150f, 150f));
+        RectTransform thumb = Rect(engine, "Thumb", canvas, new Vector2(0.5f, 1f), new Vector2(0f, AlertY), new Vector2(150f, 150f));
         thumb.GameObject.AddComponent(new Image { Sprite = UiSprites.RoundButton(150, GemColor, shadow: 6f), RaycastTarget = false });
         RectTransform star = Rect(engine, "Star", thumb, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
         star.GameObject.AddComponent(new Image { Sprite = IconFactory.Draw(Icon.Star, 128), RaycastTarget = false });

@@ -21,6 +21,9 @@ public static class GameplayMenu
 {
     public const string CanvasName = "Menu Canvas";
 
+    /// <summary>The question asked before the settings' reset empties the store.</summary>
+    public const string ResetConfirmName = "Reset Confirm";
+
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
@@ -105,7 +108,7 @@ public static class GameplayMenu
 
         // what stands over the other screens is drawn last, so its veil dims everything under it,
         // also what was added to the canvas after it (the gift button, the best text)
-        foreach (GameObject? modal in new[] { ui.panelSettings, records.panel, ui.popup?.GameObject, ui.GDPRPopup })
+        foreach (GameObject? modal in new[] { ui.panelSettings, records.panel, ui.popup?.GameObject, ui.GDPRPopup, canvas.Find(ResetConfirmName)?.GameObject })
         {
             modal?.Transform.SetAsLastSibling();
         }
@@ -383,7 +386,10 @@ public static class GameplayMenu
         consent.Clicked += () => ui.GDPRPopup?.SetActive(true);
         ui.buttonGDPR = consent.GameObject;
         Button reset = kit.PillButton("Reset", card, Top, Vector2.Zero, pillSize, "Reset progress", MenuStyle.Danger, kit.MenuIcons.Get(MenuIcon.Trash, 128));
-        reset.Clicked += ui.OnResetStore;
+
+        // one stray tap would wipe every gem, character and level: the reset asks first
+        GameObject confirm = BuildResetConfirm(kit, ui, canvas);
+        reset.Clicked += () => confirm.SetActive(true);
 
         RectTransform policyRect = kit.Rect("Policy", card, Bottom, new Vector2(0f, 60f), new Vector2(500f, 70f));
         kit.Label(policyRect, "Privacy policy", 40f, MenuStyle.Navy.WithAlpha(0.8f)).RaycastTarget = true;
@@ -437,6 +443,27 @@ public static class GameplayMenu
         ui.ButtonRateYesOk = yesOk.GameObject;
         ui.ButtonRateNo = no.GameObject;
         root.GameObject.SetActive(false);
+    }
+
+    /// <summary>The question before the store reset: keep (the default, on the left) or reset for good.</summary>
+    private static GameObject BuildResetConfirm(UiKit kit, UIManager ui, Transform canvas)
+    {
+        RectTransform root = kit.Fill(ResetConfirmName, canvas);
+        kit.Veil(kit.Fill("Veil", root), 0.6f);
+        RectTransform card = kit.Rect("Card", root, Centre, new Vector2(0f, 0f), new Vector2(860f, 600f));
+        kit.Card(card, MenuStyle.ModalCard);
+        card.GameObject.AddComponent<Popup>();
+        RectTransform title = kit.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(760f, 90f));
+        kit.Label(title, "Reset progress?", 64f, MenuStyle.Navy);
+        RectTransform body = kit.Rect("Body", card, Centre, new Vector2(0f, 30f), new Vector2(720f, 180f));
+        Text bodyText = kit.Label(body, "Your gems, characters, levels and records will be gone for good.", 44f, MenuStyle.Ink.WithAlpha(0.85f), bold: false);
+        bodyText.LineSpacing = 1.3f;
+        Button keep = kit.PillButton("Keep", card, new Vector2(0.5f, 0f), new Vector2(-195f, 120f), new Vector2(340f, 120f), "Keep", MenuStyle.Navy);
+        keep.Clicked += () => root.GameObject.SetActive(false);
+        Button wipe = kit.PillButton("Confirm Reset", card, new Vector2(0.5f, 0f), new Vector2(195f, 120f), new Vector2(340f, 120f), "Reset", MenuStyle.Danger, kit.MenuIcons.Get(MenuIcon.Trash, 128));
+        wipe.Clicked += ui.OnResetStore;
+        root.GameObject.SetActive(false);
+        return root.GameObject;
     }
 
     private static void BuildConsent(UiKit kit, UIManager ui, Transform canvas)

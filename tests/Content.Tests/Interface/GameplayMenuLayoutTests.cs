@@ -220,7 +220,7 @@ public sealed class GameplayMenuLayoutTests
         }
     }
 
-    public static TheoryData<string> Modals => new() { "consent", "settings", "rating", "records" };
+    public static TheoryData<string> Modals => new() { "consent", "settings", "rating", "records", "reset" };
 
     [Theory]
     [MemberData(nameof(Modals))]
@@ -233,6 +233,7 @@ public sealed class GameplayMenuLayoutTests
             "consent" => ui.GDPRPopup!,
             "settings" => ui.panelSettings!,
             "records" => Find(ui.panelStart!.Transform.Parent!.GameObject, "Records").GameObject,
+            "reset" => Find(ui.panelStart!.Transform.Parent!.GameObject, GameplayMenu.ResetConfirmName).GameObject,
             _ => ui.popup!.GameObject,
         };
         if (which == "settings")
@@ -246,6 +247,13 @@ public sealed class GameplayMenuLayoutTests
         else if (which == "rating")
         {
             ui.AskToRate();
+        }
+        else if (which == "reset")
+        {
+            ui.OnSettings();
+            scene.Host.StepSeconds(0.6);
+            Button reset = ui.panelSettings!.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == "Reset");
+            reset.OnPointerClick(new PointerEventData(default, default, reset.GameObject, reset.GameObject));
         }
 
         scene.Host.StepSeconds(1);

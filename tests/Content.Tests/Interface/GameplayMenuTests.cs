@@ -535,6 +535,38 @@ public sealed class GameplayMenuTests
     }
 
     [Fact]
+    public void The_settings_reset_asks_first_and_keep_leaves_every_key_alone()
+    {
+        using MenuScene scene = MenuScene.Start(store =>
+        {
+            Returning(store);
+            store.SetInt(PrefKeys.Gems, 400);
+        });
+        scene.Ui.OnSettings();
+        scene.Host.StepSeconds(0.6);
+        GameObject confirm = scene.Engine.Objects.Single(o => o.Exists && o.Name == Frostpeak.Content.Interface.GameplayMenu.ResetConfirmName);
+        Button Named(GameObject root, string name) => root.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.GameObject.Name == name);
+        void Click(Button b) => b.OnPointerClick(new PointerEventData(default, default, b.GameObject, b.GameObject));
+
+        Click(Named(scene.Ui.panelSettings!, "Reset"));
+        Assert.True(confirm.ActiveInHierarchy);
+        Assert.Equal(400, scene.Store.GetInt(PrefKeys.Gems));
+
+        int loads = scene.Loads;
+        Click(Named(confirm, "Keep"));
+        scene.Host.StepSeconds(0.5);
+        Assert.False(confirm.ActiveSelf);
+        Assert.Equal(400, scene.Store.GetInt(PrefKeys.Gems));
+        Assert.Equal(loads, scene.Loads);
+
+        Click(Named(scene.Ui.panelSettings!, "Reset"));
+        Click(Named(confirm, "Confirm Reset"));
+        scene.StepUntilReloaded();
+        Assert.False(scene.Store.GetBool(PrefKeys.TutorialFinished));
+        Assert.Equal(50, scene.Store.GetInt(PrefKeys.Gems));
+    }
+
+    [Fact]
     public void The_store_reset_empties_the_store_and_starts_the_scene_afresh()
     {
         using MenuScene scene = MenuScene.Start(store =>

@@ -5,12 +5,14 @@ namespace Frostpeak.Bench;
 
 /// <summary>
 /// Start to first frame and peak memory of the game as whole processes, against the bare raylib
-/// program (bench/BareRaylib) run in turn with it: game, bare, game, bare … so a machine whose
-/// speed drifts moves both alike, and each ratio is taken pair by pair. Each process runs under
-/// /usr/bin/time, which reports its wall seconds, CPU seconds and peak resident memory. Needs a
-/// display and Release builds of both programs (dotnet build -c Release Frostpeak.sln).
-/// Options: --runs=N pairs for the start figures (default 7), --memory-runs=N for the 20 s windows
-/// (default 3), --start-only, --memory-only.
+/// program (bench/BareRaylib) run in turn with it: game, bare, bare native, game, bare … so a machine
+/// whose speed drifts moves all alike, and each ratio is taken round by round. The bare program is
+/// measured twice: its JIT build (the reference the targets are set against) and its NativeAOT copy
+/// (bin/Release/net10.0/aot/, made by a Release build where a C toolchain is found), so a native game
+/// is also weighed like for like. Each process runs under /usr/bin/time, which reports its wall
+/// seconds, CPU seconds and peak resident memory. Needs a display and Release builds of both programs
+/// (dotnet build -c Release Frostpeak.sln). Options: --runs=N rounds for the start figures (default
+/// 7), --memory-runs=N for the 20 s windows (default 3), --start-only, --memory-only.
 /// </summary>
 public sealed class StartBenchmark : IBenchmark
 {
@@ -33,6 +35,17 @@ public sealed class StartBenchmark : IBenchmark
             return;
         }
 
+        string bareNative = Path.Combine(Path.GetDirectoryName(bare)!, "aot", "bare-raylib");
+        var programs = new List<Program>
+        {
+            new("frostpeak", game, BuildOf(game)),
+            new("bare JIT", bare, BuildOf(bare)),
+        };
+        if (File.Exists(bareNative))
+        {
+            programs.Add(new Program("bare native", bareNative, BuildOf(bareNative)));
+        }
+
         if (!File.Exists(Time) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine($"bench start  skipped: needs {Time} (apt-get install time) and a display (DISPLAY)");
@@ -44,17 +57,27 @@ public sealed class StartBenchmark : IBenchmark
         {
             // one run first so the data folder is a returning player's (store, caches, consent given)
             Measure(game, $"--data-dir {data} --frames 1");
-            Console.WriteLine($"bench start  whole processes, {runs} pairs in turn after one warm-up each; median (min-max); load {Load()}");
+            Console.WriteLine($"bench start  whole processes, {runs} rounds of {string.Join(", ", programs.Select(p => p.Label))} in turn after one warm-up each; median (min-max); load {Load()}");
+            foreach (Program p in programs)
+            {
+                Console.WriteLine($"  {p.Label,-11} {p.Build}: {Path.GetRelativePath(root!, p.Path)}");
+            }
+
+            if (programs.Count < 3)
+            {
+                Console.WriteLine("  (no native bare program: bench/BareRaylib makes one in a Release build where clang or gcc with zlib is found)");
+            }
+
             if (!args.Contains("--memory-only"))
             {
-                Compare("start, default scene", runs, game, $"--data-dir {data} --frames 1", bare, "--frames 1");
-                Compare("start, ClimberLab", runs, game, $"--data-dir {data} --scene ClimberLab --frames 1", bare, "--frames 1");
+                Compare("start, default scene", runs, programs, $"--data-dir {data} --frames 1", "--frames 1");
+                Compare("start, ClimberLab", runs, programs, $"--data-dir {data} --scene ClimberLab --frames 1", "--frames 1");
             }
 
             if (!args.Contains("--start-only"))
             {
-                Compare("20 s window, ClimberLab autoplay", memoryRuns, game, $"--data-dir {data} --scene ClimberLab --autoplay --seconds 20", bare, "--frames 1200");
-                Compare("20 s window, default scene", memoryRuns, game, $"--data-dir {data} --seconds 20", bare, "--frames 1200");
+                Compare("20 s window, ClimberLab autoplay", memoryRuns, programs, $"--data-dir {data} --scene ClimberLab --autoplay --seconds 20", "--frames 1200");
+                Compare("20 s window, default scene", memoryRuns, programs, $"--data-dir {data} --seconds 20", "--frames 1200");
             }
 
             Console.WriteLine($"load after   {Load()}   (target: wall and peak <= 1.5x bare)");
@@ -72,34 +95,67 @@ public sealed class StartBenchmark : IBenchmark
         }
     }
 
-    private static void Compare(string what, int runs, string game, string gameArgs, string bare, string bareArgs)
+    private static void Compare(string what, int runs, List<Program> programs, string gameArgs, string bareArgs)
     {
-        Measure(game, gameArgs);
-        Measure(bare, bareArgs);
-        var a = new List<Figures>();
-        var b = new List<Figures>();
+        string ArgsOf(Program p) => p == programs[0] ? gameArgs : bareArgs;
+        foreach (Program p in programs)
+        {
+            Measure(p.Path, ArgsOf(p));
+        }
+
+        var figures = programs.Select(_ => new List<Figures>()).ToList();
         for (int i = 0; i < runs; i++)
         {
-            a.Add(Measure(game, gameArgs));
-            b.Add(Measure(bare, bareArgs));
+            for (int k = 0; k < programs.Count; k++)
+            {
+                figures[k].Add(Measure(programs[k].Path, ArgsOf(programs[k])));
+            }
         }
 
         string shown = System.Text.RegularExpressions.Regex.Replace(gameArgs, @"--data-dir \S+ ?", string.Empty);
-        Console.WriteLine($"{what}  (frostpeak {shown} against bare-raylib {bareArgs})");
-        Row("  wall s", a.Select(f => f.Wall).ToList(), b.Select(f => f.Wall).ToList(), "0.000");
-        Row("  cpu s", a.Select(f => f.Cpu).ToList(), b.Select(f => f.Cpu).ToList(), "0.000");
-        Row("  peak MiB", a.Select(f => f.PeakMiB).ToList(), b.Select(f => f.PeakMiB).ToList(), "0.0");
-        int failed = a.Count(f => f.Exit != 0) + b.Count(f => f.Exit != 0);
+        Console.WriteLine($"{what}  (frostpeak {shown} against bare-raylib {bareArgs}; ratios are frostpeak / bare)");
+        Row("  wall s", programs, figures, f => f.Wall, "0.000");
+        Row("  cpu s", programs, figures, f => f.Cpu, "0.000");
+        Row("  peak MiB", programs, figures, f => f.PeakMiB, "0.0");
+        int failed = figures.Sum(list => list.Count(f => f.Exit != 0));
         if (failed > 0)
         {
-            Console.WriteLine($"  {failed} of {2 * runs} runs exited with a failure; their figures are in the rows");
+            Console.WriteLine($"  {failed} of {programs.Count * runs} runs exited with a failure; their figures are in the rows");
         }
     }
 
-    private static void Row(string label, List<double> game, List<double> bare, string format)
+    private static void Row(string label, List<Program> programs, List<List<Figures>> figures, Func<Figures, double> pick, string format)
     {
-        List<double> ratios = game.Zip(bare, (x, y) => y > 0 ? x / y : 0).ToList();
-        Console.WriteLine($"{label,-10} frostpeak {Spread(game, format),-24} bare {Spread(bare, format),-24} ratio {Stats.Median(ratios):0.00}x ({ratios.Min():0.00}-{ratios.Max():0.00})");
+        List<double> game = figures[0].Select(pick).ToList();
+        var line = new System.Text.StringBuilder($"{label,-10} {programs[0].Label} {Spread(game, format),-24}");
+        for (int k = 1; k < programs.Count; k++)
+        {
+            List<double> bare = figures[k].Select(pick).ToList();
+            List<double> ratios = game.Zip(bare, (x, y) => y > 0 ? x / y : 0).ToList();
+            line.Append($" {programs[k].Label} {Spread(bare, format),-22} {Stats.Median(ratios):0.00}x ({ratios.Min():0.00}-{ratios.Max():0.00})  ");
+        }
+
+        Console.WriteLine(line.ToString().TrimEnd());
+    }
+
+    /// <summary>How a program was built: a native executable, or the JIT's launcher beside its IL (ReadyToRun or not).</summary>
+    private static string BuildOf(string program)
+    {
+        // the JIT's launcher loads the runtime's host library by name; a native program has the runtime in it
+        if (File.ReadAllBytes(program).AsSpan().IndexOf("libhostfxr"u8) < 0)
+        {
+            return "NativeAOT";
+        }
+
+        string il = program + ".dll";
+        if (!File.Exists(il))
+        {
+            return "JIT";
+        }
+
+        using var reader = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(il));
+        bool readyToRun = reader.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        return readyToRun ? "JIT, ReadyToRun" : "JIT";
     }
 
     private static string Spread(List<double> samples, string format) =>
@@ -180,4 +236,6 @@ public sealed class StartBenchmark : IBenchmark
     }
 
     private readonly record struct Figures(double Wall, double Cpu, double PeakMiB, int Exit);
+
+    private sealed record Program(string Label, string Path, string Build);
 }

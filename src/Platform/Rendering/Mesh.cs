@@ -7,7 +7,8 @@ namespace Frostpeak.Platform.Rendering;
 /// Triangles in local space: vertex positions, an index list (three per triangle, clockwise when seen
 /// from the front, so <c>cross(b − a, c − a)</c> is the outward normal), and optional texture
 /// coordinates, normals, tangents and vertex colours. Reading an array gives a copy; assign it back to
-/// change the mesh (the backend re-uploads on the next draw).
+/// change the mesh (the backend re-uploads on the next draw). An assigned array is copied too, into the
+/// mesh's own array when the length is the same (a mesh rebuilt every frame makes no garbage).
 /// </summary>
 public sealed class Mesh : ISharedAsset<Mesh>
 {
@@ -40,7 +41,7 @@ public sealed class Mesh : ISharedAsset<Mesh>
         get => (Vector3[])_vertices.Clone();
         set
         {
-            _vertices = (Vector3[])(value ?? Array.Empty<Vector3>()).Clone();
+            _vertices = Own(_vertices, value);
             RecalculateBounds();
             Changed();
         }
@@ -51,7 +52,7 @@ public sealed class Mesh : ISharedAsset<Mesh>
         get => (int[])_triangles.Clone();
         set
         {
-            _triangles = (int[])(value ?? Array.Empty<int>()).Clone();
+            _triangles = Own(_triangles, value);
             Changed();
         }
     }
@@ -61,7 +62,7 @@ public sealed class Mesh : ISharedAsset<Mesh>
         get => (Vector2[])_uv.Clone();
         set
         {
-            _uv = (Vector2[])(value ?? Array.Empty<Vector2>()).Clone();
+            _uv = Own(_uv, value);
             Changed();
         }
     }
@@ -71,7 +72,7 @@ public sealed class Mesh : ISharedAsset<Mesh>
         get => (Vector3[])_normals.Clone();
         set
         {
-            _normals = (Vector3[])(value ?? Array.Empty<Vector3>()).Clone();
+            _normals = Own(_normals, value);
             Changed();
         }
     }
@@ -82,7 +83,7 @@ public sealed class Mesh : ISharedAsset<Mesh>
         get => (Vector4[])_tangents.Clone();
         set
         {
-            _tangents = (Vector4[])(value ?? Array.Empty<Vector4>()).Clone();
+            _tangents = Own(_tangents, value);
             Changed();
         }
     }
@@ -93,7 +94,7 @@ public sealed class Mesh : ISharedAsset<Mesh>
         get => (Color[])_colors.Clone();
         set
         {
-            _colors = (Color[])(value ?? Array.Empty<Color>()).Clone();
+            _colors = Own(_colors, value);
             Changed();
         }
     }
@@ -364,4 +365,17 @@ public sealed class Mesh : ISharedAsset<Mesh>
     }
 
     private void Changed() => Version++;
+
+    // the mesh's arrays are its own and never handed out, so a same-length assignment copies in place
+    private static T[] Own<T>(T[] own, T[]? value)
+    {
+        value ??= Array.Empty<T>();
+        if (own.Length == value.Length)
+        {
+            value.CopyTo(own, 0);
+            return own;
+        }
+
+        return (T[])value.Clone();
+    }
 }

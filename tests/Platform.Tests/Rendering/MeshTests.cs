@@ -78,6 +78,29 @@ public sealed class MeshTests
         Assert.True(mesh.Version > before);
     }
 
+    // a same-length assignment lands in the mesh's own array: the caller's array stays the caller's,
+    // and copies read earlier keep what they read
+    [Fact]
+    public void An_assigned_array_is_copied_whether_or_not_its_length_changes()
+    {
+        var mesh = new Mesh();
+        var given = new[] { new Vector2(0f, 0f), new Vector2(1f, 0f) };
+        mesh.UV = given;
+        Vector2[] read = mesh.UV;
+        int version = mesh.Version;
+
+        var again = new[] { new Vector2(5f, 5f), new Vector2(6f, 6f) };
+        mesh.UV = again;
+        given[0] = new Vector2(9f, 9f);
+        again[1] = new Vector2(9f, 9f);
+
+        Assert.Equal(new[] { new Vector2(5f, 5f), new Vector2(6f, 6f) }, mesh.UV);
+        Assert.Equal(new[] { new Vector2(0f, 0f), new Vector2(1f, 0f) }, read);
+        Assert.True(mesh.Version > version);
+        mesh.UV = new[] { new Vector2(1f, 1f) };
+        Assert.Equal(new[] { new Vector2(1f, 1f) }, mesh.UvSpan.ToArray());
+    }
+
     [Fact]
     public void Out_of_range_triangle_index_makes_the_mesh_invalid_without_throwing()
     {

@@ -78,6 +78,7 @@ public static class GameplayMenu
 
         var canvasObject = new GameObject(engine, CanvasName, isRect: true);
         canvasObject.AddComponent(new CanvasScaler { ReferenceResolution = new Vector2(1080, 1920), MatchWidthOrHeight = 0.5f });
+        canvasObject.AddComponent<PortraitFit>();
         canvasObject.AddComponent(new Canvas { SortOrder = 10 });
         Transform canvas = canvasObject.Transform;
 

@@ -131,6 +131,7 @@ public static class GiftSetup
     {
         var canvasObject = new GameObject(engine, "Gift Canvas", isRect: true);
         canvasObject.AddComponent(new CanvasScaler { ReferenceResolution = new Vector2(1080, 1920), MatchWidthOrHeight = 0.5f });
+        canvasObject.AddComponent<Interface.PortraitFit>();
         canvasObject.AddComponent(new Canvas { SortOrder = 20 });
 
         RectTransform panel = kit.Fill("Panel Gift", canvasObject.Transform);

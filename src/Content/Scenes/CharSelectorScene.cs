@@ -175,6 +175,7 @@ public static class CharSelectorScene
     {
         var canvasObject = new GameObject(engine, "Selector Canvas", isRect: true);
         canvasObject.AddComponent(new CanvasScaler { ReferenceResolution = new Vector2(1080, 1920), MatchWidthOrHeight = 0.5f });
+        canvasObject.AddComponent<Interface.PortraitFit>();
         canvasObject.AddComponent(new Canvas());
         Transform canvas = canvasObject.Transform;
 

@@ -27,6 +27,7 @@ public static class RunHud
     {
         var canvasObject = new GameObject(engine, "Run Canvas", isRect: true);
         canvasObject.AddComponent(new CanvasScaler { ReferenceResolution = new Vector2(1080, 1920), MatchWidthOrHeight = 0.5f });
+        canvasObject.AddComponent<Interface.PortraitFit>();
         canvasObject.AddComponent(new Canvas { SortOrder = 1 });
         Transform canvas = canvasObject.Transform;
 

@@ -25,11 +25,16 @@ public sealed class GameplayMenuLayoutTests
     /// <summary>The margin a card's sprite keeps around its body for a shadow of 18 units.</summary>
     private const float ShadowMargin = 26f;
 
-    [Fact]
-    public void No_two_pieces_of_the_start_screen_overlap()
+    // the phone's shape, a desktop window made square, a landscape one
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(960, 960)]
+    [InlineData(1600, 900)]
+    public void No_two_pieces_of_the_start_screen_overlap(int width, int height)
     {
         // a first start: the hand and its hint line are up
         using MenuScene scene = MenuScene.Start(FirstStartAgreed);
+        Screen.Of(scene.Engine).Set(width, height);
         scene.Host.StepSeconds(1.5);
         Assert.True(scene.Ui.tutorHand!.ActiveSelf);
 

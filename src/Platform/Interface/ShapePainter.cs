@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Rendering;
@@ -255,12 +256,12 @@ public sealed class ShapePainter
         private int _first;
         private int _rows;
 
-        private Canvas(int width, int height, int bandRows)
+        private Canvas(int width, int height, int bandRows, float[]? pixels = null)
         {
             Width = width;
             Height = height;
             _rows = bandRows;
-            _pixels = new float[width * bandRows * 4];
+            _pixels = pixels ?? new float[width * bandRows * 4];
         }
 
         public int Width { get; }
@@ -275,20 +276,31 @@ public sealed class ShapePainter
         /// <summary>Paints the shapes band by band into straight-alpha bytes; fully transparent pixels take the bleed colour.</summary>
         public static void PaintInBands(int width, int height, IReadOnlyList<Action<Canvas>> shapes, Span<byte> target, Color fill)
         {
-            var canvas = new Canvas(width, height, Math.Clamp(BandPixels / width, 1, height));
-            int band = canvas._rows;
-            for (int first = 0; first < height; first += band)
-            {
-                canvas._first = first;
-                canvas._rows = Math.Min(band, height - first);
-                Array.Clear(canvas._pixels);
-                canvas.Erasing = false;
-                foreach (Action<Canvas> shape in shapes)
-                {
-                    shape(canvas);
-                }
+            int band = Math.Clamp(BandPixels / width, 1, height);
 
-                canvas.WriteTo(target.Slice(first * width * 4, canvas._rows * width * 4), fill);
+            // the band's floats come from the shared pool: the start paints dozens of pictures at
+            // once, and a fresh band each would only be garbage a moment later
+            float[] pixels = ArrayPool<float>.Shared.Rent(width * band * 4);
+            try
+            {
+                var canvas = new Canvas(width, height, band, pixels);
+                for (int first = 0; first < height; first += band)
+                {
+                    canvas._first = first;
+                    canvas._rows = Math.Min(band, height - first);
+                    Array.Clear(pixels, 0, canvas._rows * width * 4);
+                    canvas.Erasing = false;
+                    foreach (Action<Canvas> shape in shapes)
+                    {
+                        shape(canvas);
+                    }
+
+                    canvas.WriteTo(target.Slice(first * width * 4, canvas._rows * width * 4), fill);
+                }
+            }
+            finally
+            {
+                ArrayPool<float>.Shared.Return(pixels);
             }
         }
 

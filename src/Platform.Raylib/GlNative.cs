@@ -14,6 +14,12 @@ internal static unsafe class GlNative
     public const uint TextureCompareFunc = 0x884D;
     public const int CompareRefToTexture = 0x884E;
     public const int Lequal = 0x0203;
+    public const uint TextureSwizzleR = 0x8E42;
+    public const uint TextureSwizzleG = 0x8E43;
+    public const uint TextureSwizzleB = 0x8E44;
+    public const uint TextureSwizzleA = 0x8E45;
+    public const int One = 1;
+    public const int Red = 0x1903;
 
     private static bool s_tried;
     private static delegate* unmanaged<uint, void> s_clear;
@@ -29,6 +35,16 @@ internal static unsafe class GlNative
 
         s_clear(DepthBufferBit);
         return true;
+    }
+
+    /// <summary>Whether <see cref="TryTexParameter"/> can set anything.</summary>
+    public static bool CanSetTextureParameters
+    {
+        get
+        {
+            Load();
+            return s_texParameteri != null;
+        }
     }
 
     /// <summary>Sets an integer parameter of the texture bound to the active unit's 2D target.</summary>

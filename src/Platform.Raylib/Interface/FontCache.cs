@@ -218,14 +218,16 @@ public sealed unsafe class FontCache : IDisposable
             return font;
         }
 
+        long t0 = Frostpeak.Platform.StartTimers.Begin();
         font = path == null ? Default() : Load(path, size);
+        Frostpeak.Platform.StartTimers.End("font load " + size, t0);
         _fonts[(bold, size)] = font;
         return font;
     }
 
     private LoadedFont Load(string path, int size)
     {
-        Font font = Raylib_cs.Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
+        Font font = LoadOneChannel(path, size) ?? Raylib_cs.Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
         if (!Raylib_cs.Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             _log.Warning($"font {path} did not load at {size} px; using raylib's built-in font");
@@ -241,6 +243,95 @@ public sealed unsafe class FontCache : IDisposable
 
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new LoadedFont(font, owned: true);
+    }
+
+    /// <summary>
+    /// The font as raylib's LoadFontEx makes it (the same glyphs, atlas and padding), with its atlas
+    /// on the GPU as one channel of coverage read as white with that alpha: raylib's grey+alpha atlas
+    /// is white everywhere, so its grey byte only doubled the atlas's memory. None when the file
+    /// cannot be read or the GL calls for it are missing, and raylib loads the font itself.
+    /// </summary>
+    private static Font? LoadOneChannel(string path, int size)
+    {
+        if (!GlNative.CanSetTextureParameters)
+        {
+            return null;
+        }
+
+        int fileSize = 0;
+        byte* file = Raylib_cs.Raylib.LoadFileData(path, ref fileSize);
+        if (file == null)
+        {
+            return null;
+        }
+
+        GlyphInfo* glyphs;
+        try
+        {
+            fixed (int* codepoints = s_codepoints)
+            {
+                glyphs = Raylib_cs.Raylib.LoadFontData(file, fileSize, size, codepoints, s_codepoints.Length, FontType.Default);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFileData(file);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        const int padding = 4; // raylib's padding around each glyph of a TrueType atlas
+        Rectangle* recs = null;
+        Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, s_codepoints.Length, size, padding, 0);
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            if (atlas.Data != null)
+            {
+                Raylib_cs.Raylib.UnloadImage(atlas);
+            }
+
+            Raylib_cs.Raylib.UnloadFontData(glyphs, s_codepoints.Length);
+            Raylib_cs.Raylib.MemFree(recs);
+            return null;
+        }
+
+        // keep each texel's alpha, in place
+        byte* texels = (byte*)atlas.Data;
+        int count = atlas.Width * atlas.Height;
+        for (int i = 0; i < count; i++)
+        {
+            texels[i] = texels[i * 2 + 1];
+        }
+
+        uint id = Rlgl.LoadTexture(texels, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
+        var texture = new Raylib_cs.Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        if (id == 0)
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, s_codepoints.Length);
+            Raylib_cs.Raylib.MemFree(recs);
+            return null;
+        }
+
+        Rlgl.EnableTexture(id);
+        GlNative.TryTexParameter(GlNative.TextureSwizzleR, GlNative.One);
+        GlNative.TryTexParameter(GlNative.TextureSwizzleG, GlNative.One);
+        GlNative.TryTexParameter(GlNative.TextureSwizzleB, GlNative.One);
+        GlNative.TryTexParameter(GlNative.TextureSwizzleA, GlNative.Red);
+        Rlgl.DisableTexture();
+
+        return new Font
+        {
+            BaseSize = size,
+            GlyphCount = s_codepoints.Length,
+            GlyphPadding = padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
     }
 
     /// <summary>The advances of the font file at the measuring size, as a font loaded from it would have them; none when there is no file or it cannot be read.</summary>

@@ -159,6 +159,7 @@ public sealed unsafe class RaylibWindow : IDisposable
             if (window.Drawable)
             {
                 _gpu.BeginFrame();
+                _ui.PrefetchFonts(engine, window.Height);
                 _compositor.Compose(engine, _scene, drawInterface, window.Width, window.Height);
                 capture.OnFrameDrawn();
                 _gpu.Evict();

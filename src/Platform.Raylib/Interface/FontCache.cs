@@ -47,6 +47,7 @@ public sealed unsafe class FontCache : IDisposable
     private readonly string? _regularPath;
     private readonly Dictionary<(bool Bold, int Size), LoadedFont> _fonts = new();
     private readonly Dictionary<bool, FontMetrics> _measuring = new();
+    private readonly Dictionary<(bool Bold, int Size), Task<PreparedFont?>> _preparing = new();
     private Task<(FontMetrics? Bold, FontMetrics? Regular)>? _reading;
     private bool _disposed;
 
@@ -70,19 +71,23 @@ public sealed unsafe class FontCache : IDisposable
     public bool HasTrueType => _boldPath != null;
 
     /// <summary>The font for a weight rasterised at the smallest size not below <paramref name="pixelSize"/>.</summary>
-    internal LoadedFont Get(bool bold, float pixelSize)
+    internal LoadedFont Get(bool bold, float pixelSize) => GetExact(bold, SizeFor(pixelSize));
+
+    /// <summary>
+    /// Starts rasterising the font <see cref="Get"/> will give for these arguments on a pool thread,
+    /// unless it is loaded or under way: the frame asks for its texts' fonts before it draws the
+    /// world, so a new size is made beside the world's drawing and only uploaded when a text needs it.
+    /// </summary>
+    internal void Prefetch(bool bold, float pixelSize)
     {
-        int size = Sizes[^1];
-        foreach (int s in Sizes)
+        string? path = bold ? _boldPath : _regularPath;
+        int size = SizeFor(pixelSize);
+        if (path == null || _fonts.ContainsKey((bold, size)) || _preparing.ContainsKey((bold, size)) || !GlNative.CanSetTextureParameters)
         {
-            if (s >= pixelSize)
-            {
-                size = s;
-                break;
-            }
+            return;
         }
 
-        return GetExact(bold, size);
+        _preparing[(bold, size)] = Task.Run(() => PreparedFont.Make(path, size, s_codepoints));
     }
 
     /// <summary>
@@ -125,6 +130,12 @@ public sealed unsafe class FontCache : IDisposable
 
     public void Unload()
     {
+        foreach (Task<PreparedFont?> preparing in _preparing.Values)
+        {
+            preparing.GetAwaiter().GetResult()?.Free();
+        }
+
+        _preparing.Clear();
         foreach (LoadedFont f in _fonts.Values)
         {
             if (f.Owned)
@@ -218,16 +229,19 @@ public sealed unsafe class FontCache : IDisposable
             return font;
         }
 
-        long t0 = Frostpeak.Platform.StartTimers.Begin();
-        font = path == null ? Default() : Load(path, size);
-        Frostpeak.Platform.StartTimers.End("font load " + size, t0);
+        font = path == null ? Default() : Load(bold, path, size);
         _fonts[(bold, size)] = font;
         return font;
     }
 
-    private LoadedFont Load(string path, int size)
+    private LoadedFont Load(bool bold, string path, int size)
     {
-        Font font = LoadOneChannel(path, size) ?? Raylib_cs.Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
+        // a size asked for ahead is taken from its worker, any other is made here; raylib loads
+        // the font itself when that fails
+        PreparedFont? prepared = _preparing.Remove((bold, size), out Task<PreparedFont?>? preparing)
+            ? preparing.GetAwaiter().GetResult()
+            : GlNative.CanSetTextureParameters ? PreparedFont.Make(path, size, s_codepoints) : null;
+        Font font = prepared?.Upload() ?? Raylib_cs.Raylib.LoadFontEx(path, size, s_codepoints, s_codepoints.Length);
         if (!Raylib_cs.Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             _log.Warning($"font {path} did not load at {size} px; using raylib's built-in font");
@@ -243,95 +257,6 @@ public sealed unsafe class FontCache : IDisposable
 
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new LoadedFont(font, owned: true);
-    }
-
-    /// <summary>
-    /// The font as raylib's LoadFontEx makes it (the same glyphs, atlas and padding), with its atlas
-    /// on the GPU as one channel of coverage read as white with that alpha: raylib's grey+alpha atlas
-    /// is white everywhere, so its grey byte only doubled the atlas's memory. None when the file
-    /// cannot be read or the GL calls for it are missing, and raylib loads the font itself.
-    /// </summary>
-    private static Font? LoadOneChannel(string path, int size)
-    {
-        if (!GlNative.CanSetTextureParameters)
-        {
-            return null;
-        }
-
-        int fileSize = 0;
-        byte* file = Raylib_cs.Raylib.LoadFileData(path, ref fileSize);
-        if (file == null)
-        {
-            return null;
-        }
-
-        GlyphInfo* glyphs;
-        try
-        {
-            fixed (int* codepoints = s_codepoints)
-            {
-                glyphs = Raylib_cs.Raylib.LoadFontData(file, fileSize, size, codepoints, s_codepoints.Length, FontType.Default);
-            }
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadFileData(file);
-        }
-
-        if (glyphs == null)
-        {
-            return null;
-        }
-
-        const int padding = 4; // raylib's padding around each glyph of a TrueType atlas
-        Rectangle* recs = null;
-        Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, s_codepoints.Length, size, padding, 0);
-        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
-        {
-            if (atlas.Data != null)
-            {
-                Raylib_cs.Raylib.UnloadImage(atlas);
-            }
-
-            Raylib_cs.Raylib.UnloadFontData(glyphs, s_codepoints.Length);
-            Raylib_cs.Raylib.MemFree(recs);
-            return null;
-        }
-
-        // keep each texel's alpha, in place
-        byte* texels = (byte*)atlas.Data;
-        int count = atlas.Width * atlas.Height;
-        for (int i = 0; i < count; i++)
-        {
-            texels[i] = texels[i * 2 + 1];
-        }
-
-        uint id = Rlgl.LoadTexture(texels, atlas.Width, atlas.Height, PixelFormat.UncompressedGrayscale, 1);
-        var texture = new Raylib_cs.Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        Raylib_cs.Raylib.UnloadImage(atlas);
-        if (id == 0)
-        {
-            Raylib_cs.Raylib.UnloadFontData(glyphs, s_codepoints.Length);
-            Raylib_cs.Raylib.MemFree(recs);
-            return null;
-        }
-
-        Rlgl.EnableTexture(id);
-        GlNative.TryTexParameter(GlNative.TextureSwizzleR, GlNative.One);
-        GlNative.TryTexParameter(GlNative.TextureSwizzleG, GlNative.One);
-        GlNative.TryTexParameter(GlNative.TextureSwizzleB, GlNative.One);
-        GlNative.TryTexParameter(GlNative.TextureSwizzleA, GlNative.Red);
-        Rlgl.DisableTexture();
-
-        return new Font
-        {
-            BaseSize = size,
-            GlyphCount = s_codepoints.Length,
-            GlyphPadding = padding,
-            Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
-        };
     }
 
     /// <summary>The advances of the font file at the measuring size, as a font loaded from it would have them; none when there is no file or it cannot be read.</summary>
@@ -375,6 +300,19 @@ public sealed unsafe class FontCache : IDisposable
         {
             Raylib_cs.Raylib.UnloadFontData(glyphs, s_codepoints.Length);
         }
+    }
+
+    private static int SizeFor(float pixelSize)
+    {
+        foreach (int s in Sizes)
+        {
+            if (s >= pixelSize)
+            {
+                return s;
+            }
+        }
+
+        return Sizes[^1];
     }
 
     private static LoadedFont Default() => new(Raylib_cs.Raylib.GetFontDefault(), owned: false);

@@ -66,7 +66,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IDisposable
             }
 
             float scale = g.LaidOutCanvas?.LaidOutScale ?? 1f;
-            Matrix3x2 toScreen = g.RectTransform.LaidOutToCanvas * new Matrix3x2(scale, 0f, 0f, -scale, 0f, height);
+            Matrix3x2 toScreen = ToScreen(g, scale, height);
             try
             {
                 switch (g)
@@ -97,6 +97,26 @@ public sealed unsafe class RaylibInterfaceRenderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Asks the font cache for the fonts this frame's texts will be drawn with, before the world is
+    /// drawn: a size not loaded yet is then rasterised on a worker meanwhile. Reads what the last
+    /// layout left and changes nothing.
+    /// </summary>
+    public void PrefetchFonts(Engine engine, int height)
+    {
+        IReadOnlyList<Graphic> drawList = InterfaceSystem.Of(engine).DrawList;
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            if (drawList[i] is not Text text || !text.Exists || text.RectTransform == null || !IsDrawn(text))
+            {
+                continue;
+            }
+
+            float scale = text.LaidOutCanvas?.LaidOutScale ?? 1f;
+            _fonts.Prefetch(text.Bold, PixelSize(text, ToScreen(text, scale, height), scale));
+        }
     }
 
     /// <summary>Frees the fonts (before the window closes); textures belong to the window's cache.</summary>
@@ -204,10 +224,22 @@ public sealed unsafe class RaylibInterfaceRenderer : IDisposable
         Quad(gpu, raw.RectTransform!.LaidOutRect, raw.UvRect, toScreen, ToRaylib(color));
     }
 
+    private static Matrix3x2 ToScreen(Graphic g, float canvasScale, int height) =>
+        g.RectTransform!.LaidOutToCanvas * new Matrix3x2(canvasScale, 0f, 0f, -canvasScale, 0f, height);
+
+    private static bool IsDrawn(Text text) => text.DrawColor.A > 0f && text.Value.Length > 0;
+
+    // the size a text's letters come out on screen, its own scale and turn included
+    private static float PixelSize(Text text, Matrix3x2 toScreen, float canvasScale)
+    {
+        float elementScale = MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant())) / canvasScale;
+        return text.FontSize * canvasScale * elementScale;
+    }
+
     private void DrawText(Text text, Matrix3x2 toScreen, float canvasScale)
     {
         Color color = text.DrawColor;
-        if (color.A <= 0f || text.Value.Length == 0)
+        if (!IsDrawn(text))
         {
             return;
         }
@@ -216,8 +248,7 @@ public sealed unsafe class RaylibInterfaceRenderer : IDisposable
         Rect rect = rt.LaidOutRect;
         IReadOnlyList<TextLine> lines = text.GetLines(rect.Width, _measurer);
         float elementScale = MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant())) / canvasScale;
-        float pixelSize = text.FontSize * canvasScale * elementScale;
-        LoadedFont drawFont = _fonts.Get(text.Bold, pixelSize);
+        LoadedFont drawFont = _fonts.Get(text.Bold, PixelSize(text, toScreen, canvasScale));
         FontMetrics measureFont = _fonts.Measuring(text.Bold);
 
         if (text.ShadowOffset != Vector2.Zero && text.ShadowColor.A > 0f)

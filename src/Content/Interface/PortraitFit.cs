@@ -1,3 +1,4 @@
+using System.Numerics;
 using Frostpeak.Platform.Core;
 using Frostpeak.Platform.Interface;
 
@@ -8,7 +9,8 @@ namespace Frostpeak.Content.Interface;
 /// the reference (a square or landscape window): the canvas scaler then follows the height, so the
 /// layout keeps its full height and its rows stand where they were drawn for, just with more room at
 /// the sides. In the reference's shape and in narrower windows it keeps the scaler's own balance
-/// (<see cref="narrowMatch"/>), the phone layout's behaviour.
+/// (<see cref="narrowMatch"/>), the phone layout's behaviour. It works only when the window's size
+/// changes, so a frame pays nothing for it.
 /// </summary>
 internal sealed class PortraitFit : Component
 {
@@ -16,6 +18,7 @@ internal sealed class PortraitFit : Component
     public float narrowMatch = 0.5f;
 
     private CanvasScaler? _scaler;
+    private Screen? _screen;
 
     protected override void Awake()
     {
@@ -23,22 +26,30 @@ internal sealed class PortraitFit : Component
         if (_scaler == null)
         {
             Engine.Log.Warning($"{this}: no canvas scaler beside it; the canvas keeps its scale");
+            return;
         }
 
-        Fit();
+        _screen = Screen.Of(Engine);
+        _screen.SizeChanged += Fit;
+        Fit(_screen.Width, _screen.Height);
     }
 
-    protected override void Update() => Fit();
-
-    private void Fit()
+    protected override void OnDestroy()
     {
-        if (_scaler == null)
+        if (_screen != null)
+        {
+            _screen.SizeChanged -= Fit;
+        }
+    }
+
+    private void Fit(int width, int height)
+    {
+        if (_scaler == null || !_scaler.Exists)
         {
             return;
         }
 
-        Screen screen = Screen.Of(Engine);
-        System.Numerics.Vector2 reference = _scaler.ReferenceResolution;
-        _scaler.MatchWidthOrHeight = screen.Width * reference.Y > screen.Height * reference.X ? 1f : narrowMatch;
+        Vector2 reference = _scaler.ReferenceResolution;
+        _scaler.MatchWidthOrHeight = width * reference.Y > height * reference.X ? 1f : narrowMatch;
     }
 }

@@ -20,6 +20,8 @@ internal sealed class AdCard
     private static readonly Vector2 s_reference = new(1080f, 1920f);
 
     private readonly AdCardKind _kind;
+    private readonly CanvasScaler _scaler;
+    private readonly Screen _screen;
     private readonly float _length;
     private readonly Image _timerFill;
     private readonly Text _timerText;
@@ -41,7 +43,9 @@ internal sealed class AdCard
         using (engine.BeginConstruction())
         {
             Root = new GameObject(engine, ObjectName, isRect: true);
-            Root.AddComponent(new CanvasScaler { ReferenceResolution = s_reference, MatchWidthOrHeight = 0.5f });
+            _scaler = Root.AddComponent(new CanvasScaler { ReferenceResolution = s_reference, MatchWidthOrHeight = 0.5f });
+            _screen = Screen.Of(engine);
+            FitWindow();
             Root.AddComponent(new Canvas { SortOrder = SortOrder });
 
             RectTransform backdrop = Child(engine, "Backdrop", Root.Transform);
@@ -136,6 +140,7 @@ internal sealed class AdCard
     /// <summary>Moves the timers and the small animations to <paramref name="elapsed"/> seconds since the card opened.</summary>
     public void Tick(float elapsed)
     {
+        FitWindow();
         float left = Math.Max(0f, _length - elapsed);
         int seconds = (int)MathF.Ceiling(left - 1e-4f);
         _timerFill.FillAmount = 1f - left / _length;
@@ -200,6 +205,11 @@ internal sealed class AdCard
 
     /// <summary>The video has paid: the footer says so.</summary>
     public void ShowEarned() => _earned = true;
+
+    // laid out for a portrait phone: a window wider than that keeps the card's full height (the
+    // footer under the card, the close button in its corner) and gains room at the sides
+    private void FitWindow() =>
+        _scaler.MatchWidthOrHeight = _screen.Width * s_reference.Y > _screen.Height * s_reference.X ? 1f : 0.5f;
 
     private static void AddGlow(Engine engine, AdArt art, Transform parent, Vector2 anchor, float size, Color color)
     {

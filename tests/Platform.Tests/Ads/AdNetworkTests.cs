@@ -128,6 +128,45 @@ public sealed class AdNetworkTests
         Assert.Equal("Reward earned!", CardFooter(host));
     }
 
+    // the phone's shape, and a desktop window made landscape or square
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1600, 900)]
+    [InlineData(1000, 1000)]
+    public void TheCardKeepsItsCreativeItsFooterAndItsTimerApartInAnyWindow(int width, int height)
+    {
+        var (host, network) = Start(AdMode.Fill);
+        using HeadlessHost _ = host;
+        Screen.Of(host.Engine).Set(width, height);
+        RewardedVideoAd ad = network.RewardedVideo;
+        ad.LoadAd(Request(), "r");
+        host.StepSeconds(1);
+        ad.Show();
+        host.StepSeconds(1);
+
+        GameObject card = host.Engine.Find(AdCard.ObjectName)!;
+        Frostpeak.Platform.Rendering.Rect Box(string name) => card.Transform.Find(name)!.GameObject.RectTransform!.ScreenRect;
+        var parts = new[] { ("creative", Box("Creative")), ("timer", Box("Timer")), ("label", Box("Label")) }
+            .Concat(card.GetComponentsInChildren<Text>().Where(t => t.Value.StartsWith("Reward in", StringComparison.Ordinal)).Select(t => ("footer", t.RectTransform!.ScreenRect)))
+            .ToList();
+        Assert.Equal(4, parts.Count);
+        foreach ((string name, Frostpeak.Platform.Rendering.Rect box) in parts)
+        {
+            Assert.True(box.X >= 0f && box.Y >= 0f && box.XMax <= width && box.YMax <= height, $"the card's {name} {box} leaves the {width}×{height} window");
+        }
+
+        for (int i = 0; i < parts.Count; i++)
+        {
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                (string a, Frostpeak.Platform.Rendering.Rect p) = parts[i];
+                (string b, Frostpeak.Platform.Rendering.Rect q) = parts[j];
+                bool overlap = p.X < q.XMax && q.X < p.XMax && p.Y < q.YMax && q.Y < p.YMax;
+                Assert.False(overlap, $"the card's {a} {p} overlaps its {b} {q} in a {width}×{height} window");
+            }
+        }
+    }
+
     [Fact]
     public void ShowingWithNothingLoadedReportsFailureAtOnceAndShowsNoCard()
     {

@@ -40,6 +40,9 @@ public sealed class OverlapRegion
     private int[] _cellStart = Array.Empty<int>();
     private int[] _cellLeaves = Array.Empty<int>();
 
+    // each cell entry's fat box beside it: the clearance scan reads only these, in a row
+    private AABB[] _cellFats = Array.Empty<AABB>();
+
     // per cell without leaves, the first loop holding a centre there, with and without triggers: no
     // captured edge comes within a fat box's margin of such a cell, so the answer is one for the
     // whole cell and is worked out once, at the first centre that falls in it
@@ -275,7 +278,9 @@ public sealed class OverlapRegion
                         }
                         else
                         {
-                            _cellLeaves[_cellStart[cell]++] = i;
+                            int at = _cellStart[cell]++;
+                            _cellLeaves[at] = i;
+                            _cellFats[at] = fat;
                         }
                     }
                 }
@@ -291,6 +296,7 @@ public sealed class OverlapRegion
                 if (_cellLeaves.Length < _cellStart[cells])
                 {
                     _cellLeaves = new int[_cellStart[cells]];
+                    _cellFats = new AABB[_cellStart[cells]];
                 }
             }
         }
@@ -331,7 +337,7 @@ public sealed class OverlapRegion
                 int cell = (y * _columns) + x;
                 for (int k = _cellStart[cell], end = _cellStart[cell + 1]; k < end; k++)
                 {
-                    ref AABB fat = ref _leaves[_cellLeaves[k]].Fat;
+                    ref AABB fat = ref _cellFats[k];
                     float gap = MathF.Max(
                         MathF.Max(fat.LowerBound.X - upper.X, lower.X - fat.UpperBound.X),
                         MathF.Max(fat.LowerBound.Y - upper.Y, lower.Y - fat.UpperBound.Y));
@@ -374,7 +380,7 @@ public sealed class OverlapRegion
                     }
 
                     ref Leaf leaf = ref _leaves[i];
-                    if ((leaf.Trigger && !triggers) || !AABB.TestOverlap(ref leaf.Fat, ref box))
+                    if ((leaf.Trigger && !triggers) || !AABB.TestOverlap(ref _cellFats[k], ref box))
                     {
                         continue;
                     }

@@ -23,7 +23,8 @@ namespace Frostpeak.Bench;
 /// with the particle effects switched off, to show their share; and a minute of the climber lab.
 /// Then as whole processes of the built game (<c>--app=PATH</c>, else the Release build under src/App):
 /// a minute of each, by the run's own report (its frame loop, compiling included) and by the
-/// process's wall time (start and exit included).
+/// process's wall time (start and exit included), with the store's folder on disk and, where there is
+/// one, in memory.
 /// </summary>
 public sealed class RunSpeedBenchmark : IBenchmark
 {
@@ -81,10 +82,20 @@ public sealed class RunSpeedBenchmark : IBenchmark
             return;
         }
 
-        string data = Path.Combine(Path.GetTempPath(), "frostpeak-bench-processes");
-        Processes(app, "ClimberLab", ["--headless", "--autoplay", "--seed", "1", "--scene", ClimberLab.SceneName, "--seconds", "60", "--data-dir", data]);
-        Processes(app, "GamePlayScene Level5", ["--headless", "--autoplay", "--seed", "1", "--ads", "nofill", "--set", "config_initialized:bool=true",
-            "--set", "levelMode:bool=true", "--set", "level:int=5", "--seconds", "60", "--data-dir", data]);
+        // the store writes each new metre and landing through to the disk (fsync): a folder in memory
+        // (/dev/shm) shows the same runs without those waits
+        var folders = new List<(string Folder, string Where)> { (Path.Combine(Path.GetTempPath(), "frostpeak-bench-processes"), "store on disk") };
+        if (Directory.Exists("/dev/shm"))
+        {
+            folders.Add((Path.Combine("/dev/shm", "frostpeak-bench-processes"), "store in memory"));
+        }
+
+        foreach ((string data, string where) in folders)
+        {
+            Processes(app, $"ClimberLab, {where}", ["--headless", "--autoplay", "--seed", "1", "--scene", ClimberLab.SceneName, "--seconds", "60", "--data-dir", data]);
+            Processes(app, $"GamePlayScene Level5, {where}", ["--headless", "--autoplay", "--seed", "1", "--ads", "nofill", "--set", "config_initialized:bool=true",
+                "--set", "levelMode:bool=true", "--set", "level:int=5", "--seconds", "60", "--data-dir", data]);
+        }
     }
 
     private static Result BestOf(int runs, Func<Result> play)

@@ -202,38 +202,37 @@ internal sealed unsafe class TextAtlas : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] DistanceField(byte[] coverage, int w, int h)
     {
-        var inside = new bool[w * h];
-        for (int i = 0; i < inside.Length; i++)
-        {
-            inside[i] = coverage[i] >= 128;
-        }
-
         float[] toInside = Array.Empty<float>();
         float[] toOutside = Array.Empty<float>();
         Parallel.Invoke(
-            () => toInside = SquaredDistance(inside, w, h, target: true),
-            () => toOutside = SquaredDistance(inside, w, h, target: false));
-        var field = new float[w * h];
+            () => toInside = SquaredDistance(coverage, w, h, target: true),
+            () => toOutside = SquaredDistance(coverage, w, h, target: false));
+
+        // each texel's distance needs only its own two squared distances, so the field takes the
+        // place of one of them (the atlas is large enough for every copy to count at the start)
+        float[] field = toInside;
         for (int i = 0; i < field.Length; i++)
         {
             // half a pixel puts the zero crossing between the last inside and first outside texel
             byte c = coverage[i];
             field[i] = c is > 0 and < 255
                 ? c / 255f - 0.5f
-                : inside[i] ? MathF.Sqrt(toOutside[i]) - 0.5f : 0.5f - MathF.Sqrt(toInside[i]);
+                : Inside(c) ? MathF.Sqrt(toOutside[i]) - 0.5f : 0.5f - MathF.Sqrt(toInside[i]);
         }
 
         return field;
     }
 
+    private static bool Inside(byte coverage) => coverage >= 128;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] SquaredDistance(bool[] inside, int w, int h, bool target)
+    private static float[] SquaredDistance(byte[] coverage, int w, int h, bool target)
     {
         const float infinity = 1e20f;
         var grid = new float[w * h];
         for (int i = 0; i < grid.Length; i++)
         {
-            grid[i] = inside[i] == target ? 0f : infinity;
+            grid[i] = Inside(coverage[i]) == target ? 0f : infinity;
         }
 
         // columns, then rows; each line is independent, so they share out over the cores

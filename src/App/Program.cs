@@ -1,5 +1,6 @@
 using Frostpeak.App;
 
+NativeHeap.LimitArenas();
 AppOptions? options = CommandLine.Parse(args, out string error);
 if (options == null)
 {

@@ -37,6 +37,8 @@ public sealed class ParticleSystem : Component, IColorTarget
     // them in a run with no window, and nothing is moved.
     private StepMotion[] _steps = new StepMotion[16];
     private int _stepCount;
+
+    // no particle needs a step older than this (it may lag behind the oldest one really needed)
     private int _oldestUnmoved;
 
     // ---- main ----
@@ -540,7 +542,6 @@ public sealed class ParticleSystem : Component, IColorTarget
         float[] ages = _ages;
         float[] lifetimes = _lifetimes;
         int[] moved = _moved;
-        int oldest = _stepCount;
         int count = _count;
         for (int i = 0; i < count; i++)
         {
@@ -558,11 +559,9 @@ public sealed class ParticleSystem : Component, IColorTarget
             }
 
             ages[i] = age;
-            oldest = Math.Min(oldest, moved[i]);
         }
 
         _count = count;
-        _oldestUnmoved = oldest;
     }
 
     // room for the steps of a longest life at 60 frames a second, so that steady frames never grow the ring
@@ -600,7 +599,18 @@ public sealed class ParticleSystem : Component, IColorTarget
     {
         if (_stepCount - _oldestUnmoved == _steps.Length)
         {
-            GrowSteps(_steps.Length * 2);
+            // the oldest step a particle still needs is only looked for when the ring is full
+            int oldest = _stepCount;
+            for (int i = 0; i < _count; i++)
+            {
+                oldest = Math.Min(oldest, _moved[i]);
+            }
+
+            _oldestUnmoved = oldest;
+            if (_stepCount - _oldestUnmoved == _steps.Length)
+            {
+                GrowSteps(_steps.Length * 2);
+            }
         }
 
         _steps[_stepCount & (_steps.Length - 1)] = step;

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Frostpeak.Platform.Raylib;
@@ -13,50 +14,64 @@ internal static unsafe class MipChain
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D Upload(ReadOnlySpan<byte> rgba, int width, int height)
     {
-        var levels = new List<byte[]> { rgba.ToArray() };
-        int w = width;
-        int h = height;
-        while (w > 1 || h > 1)
+        // every level goes straight into the one buffer the upload reads, outside the managed heap:
+        // the levels are needed only until the GL has copied them
+        int levels = 1;
+        long bytes = (long)width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
         {
-            byte[] source = levels[^1];
-            int nw = Math.Max(1, w / 2);
-            int nh = Math.Max(1, h / 2);
-            var next = new byte[nw * nh * 4];
-            for (int y = 0; y < nh; y++)
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            bytes += (long)w * h * 4;
+        }
+
+        byte* all = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            rgba[..(width * height * 4)].CopyTo(new Span<byte>(all, width * height * 4));
+            byte* source = all;
+            int sw = width;
+            int sh = height;
+            while (sw > 1 || sh > 1)
             {
-                int y0 = Math.Min(h - 1, y * 2);
-                int y1 = Math.Min(h - 1, y * 2 + 1);
-                for (int x = 0; x < nw; x++)
-                {
-                    int x0 = Math.Min(w - 1, x * 2);
-                    int x1 = Math.Min(w - 1, x * 2 + 1);
-                    for (int c = 0; c < 4; c++)
-                    {
-                        int sum = source[(y0 * w + x0) * 4 + c] + source[(y0 * w + x1) * 4 + c] + source[(y1 * w + x0) * 4 + c] + source[(y1 * w + x1) * 4 + c];
-                        next[(y * nw + x) * 4 + c] = (byte)((sum + 2) / 4);
-                    }
-                }
+                int nw = Math.Max(1, sw / 2);
+                int nh = Math.Max(1, sh / 2);
+                byte* next = source + (long)sw * sh * 4;
+                Halve(source, sw, sh, next, nw, nh);
+                source = next;
+                sw = nw;
+                sh = nh;
             }
 
-            levels.Add(next);
-            w = nw;
-            h = nh;
-        }
-
-        byte[] all = new byte[levels.Sum(l => l.Length)];
-        int offset = 0;
-        foreach (byte[] level in levels)
-        {
-            level.CopyTo(all, offset);
-            offset += level.Length;
-        }
-
-        fixed (byte* p = all)
-        {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = levels.Count, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = all, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             Texture2D texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             return texture;
+        }
+        finally
+        {
+            NativeMemory.Free(all);
+        }
+    }
+
+    // a box filter of each 2×2 block (edge texels repeat when a side is odd or 1)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Halve(byte* source, int w, int h, byte* next, int nw, int nh)
+    {
+        for (int y = 0; y < nh; y++)
+        {
+            int y0 = Math.Min(h - 1, y * 2);
+            int y1 = Math.Min(h - 1, y * 2 + 1);
+            for (int x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(w - 1, x * 2);
+                int x1 = Math.Min(w - 1, x * 2 + 1);
+                for (int c = 0; c < 4; c++)
+                {
+                    int sum = source[(y0 * w + x0) * 4 + c] + source[(y0 * w + x1) * 4 + c] + source[(y1 * w + x0) * 4 + c] + source[(y1 * w + x1) * 4 + c];
+                    next[(y * nw + x) * 4 + c] = (byte)((sum + 2) / 4);
+                }
+            }
         }
     }
 }

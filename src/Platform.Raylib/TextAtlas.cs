@@ -91,21 +91,16 @@ internal sealed unsafe class TextAtlas : IDisposable
             return null;
         }
 
-        byte[] file;
+        GlyphInfo* glyphs;
         try
         {
-            file = File.ReadAllBytes(path);
+            using NativeFile? file = NativeFile.Read(path);
+            glyphs = file == null ? null : Raylib_cs.Raylib.LoadFontData(file.Data, file.Length, BasePixels, null, 0, FontType.Default);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Info($"3D text font {path} could not be read ({e.Message})");
             return null;
-        }
-
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        {
-            glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, BasePixels, null, 0, FontType.Default);
         }
 
         if (glyphs == null)

@@ -268,22 +268,24 @@ public sealed unsafe class FontCache : IDisposable
         }
 
         const int size = MeasureSize;
-        byte[] file;
+        GlyphInfo* glyphs;
         try
         {
-            file = File.ReadAllBytes(path);
+            using NativeFile? file = NativeFile.Read(path);
+            if (file == null)
+            {
+                return null;
+            }
+
+            fixed (int* codepoints = s_codepoints)
+            {
+                glyphs = Raylib_cs.Raylib.LoadFontData(file.Data, file.Length, size, codepoints, s_codepoints.Length, FontType.Default);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"font {path} could not be read ({e.Message}); measuring with the loaded font");
             return null;
-        }
-
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* codepoints = s_codepoints)
-        {
-            glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, size, codepoints, s_codepoints.Length, FontType.Default);
         }
 
         if (glyphs == null)

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Frostpeak.Platform.Raylib.Interface;
@@ -36,28 +35,22 @@ internal sealed unsafe class PreparedFont
     public static PreparedFont? Make(string path, int size, int[] codepoints)
     {
         GlyphInfo* glyphs;
-        byte* file = null;
         try
         {
-            // read outside the managed heap: the file is only needed while its glyphs are rasterised
-            int length = Read(path, out file);
-            if (length <= 0)
+            using NativeFile? file = NativeFile.Read(path);
+            if (file == null)
             {
                 return null;
             }
 
             fixed (int* wanted = codepoints)
             {
-                glyphs = Raylib_cs.Raylib.LoadFontData(file, length, size, wanted, codepoints.Length, FontType.Default);
+                glyphs = Raylib_cs.Raylib.LoadFontData(file.Data, file.Length, size, wanted, codepoints.Length, FontType.Default);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
-        }
-        finally
-        {
-            NativeMemory.Free(file);
         }
 
         if (glyphs == null)
@@ -138,33 +131,6 @@ internal sealed unsafe class PreparedFont
         _glyphs = null;
         _recs = null;
         return font;
-    }
-
-    private static int Read(string path, out byte* data)
-    {
-        data = null;
-        using Microsoft.Win32.SafeHandles.SafeFileHandle file = File.OpenHandle(path);
-        long length = RandomAccess.GetLength(file);
-        if (length <= 0 || length > int.MaxValue)
-        {
-            return 0;
-        }
-
-        data = (byte*)NativeMemory.Alloc((nuint)length);
-        var into = new Span<byte>(data, (int)length);
-        int total = 0;
-        while (total < into.Length)
-        {
-            int n = RandomAccess.Read(file, into[total..], total);
-            if (n == 0)
-            {
-                return 0;
-            }
-
-            total += n;
-        }
-
-        return total;
     }
 
     /// <summary>Frees what was made without uploading it.</summary>

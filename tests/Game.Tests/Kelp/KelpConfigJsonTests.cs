@@ -1,4 +1,6 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using Frostpeak.CampaignServer;
 using Frostpeak.Game.Kelp;
 using Frostpeak.Platform.Core;
@@ -77,5 +79,60 @@ public sealed class KelpConfigJsonTests
         Assert.False(KelpConfigJson.TryParseBody(document.ToJsonString(), out ConfigBody? body, out string problem));
         Assert.Null(body);
         Assert.NotEmpty(problem);
+    }
+
+    /// <summary>The options the documents were read and written with before the source-generated context.</summary>
+    private static readonly JsonSerializerOptions s_reflectionOptions = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        NumberHandling = JsonNumberHandling.Strict,
+        ReadCommentHandling = JsonCommentHandling.Disallow,
+        AllowTrailingCommas = false,
+        MaxDepth = 16,
+    };
+
+    [Theory]
+    [InlineData("full")]
+    [InlineData("cacheable")]
+    [InlineData("odd texts")]
+    public void The_stored_copy_is_the_text_the_reflection_writer_made(string which)
+    {
+        MyConfig config = which == "odd texts"
+            ? new MyConfig
+            {
+                link_click = "a\"b\\c<d>&e'f\u00e9\u2028\u0001\ud83c\udfd4",
+                square_videos = new() { new Square { rating = 0.1f, ratingCount = -5, placements = new() { new InterstitialPlacement() } } },
+                natives = new(),
+                interstitials = new() { new Interstitial { rating = float.MaxValue, placements = null } },
+            }
+            : Parse(Documents.Named(which, Base));
+
+        Assert.Equal(JsonSerializer.Serialize(config, s_reflectionOptions), KelpConfigJson.Write(config));
+    }
+
+    [Theory]
+    [InlineData("{\"success\":true,\"results\":{\"link_click\":12}}")]
+    [InlineData("{\"success\":\"true\"}")]
+    [InlineData("{\"success\":true,}")]
+    [InlineData("/* a */ {\"success\":false}")]
+    [InlineData("{\"success\":false,\"extra\":[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]}")]
+    [InlineData("{\"success\":tru")]
+    [InlineData("[]")]
+    public void A_bad_document_is_refused_with_the_reflection_reader_s_words(string text)
+    {
+        string expected;
+        try
+        {
+            JsonSerializer.Deserialize<ConfigBody>(text, s_reflectionOptions);
+            expected = "(read)";
+        }
+        catch (JsonException e)
+        {
+            expected = "not a valid document: " + e.Message;
+        }
+
+        Assert.False(KelpConfigJson.TryParseBody(text, out _, out string problem));
+        Assert.Equal(expected, problem);
     }
 }

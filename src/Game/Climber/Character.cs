@@ -337,17 +337,7 @@ public sealed class Character : Component
             trace.Enabled = false;
         }
 
-        if (model != null)
-        {
-            Tween.Cancel(model.GameObject);
-            model.Transform.LocalRotation = Quaternion.Identity;
-        }
-
-        Transform? bodyChild = body.Transform.GetChild(0);
-        if (bodyChild != null)
-        {
-            bodyChild.LocalRotation = Quaternion.Identity;
-        }
+        StopSomersault();
 
         Engine.Log.Info("BodyHitsGround After the fly" + collision.ContactCount);
         currentSurface = collision.GameObject;
@@ -438,6 +428,13 @@ public sealed class Character : Component
         // not dragged across the slope by the joint
         _parts.HammerRb!.Position = BodyLocalPoint(hammerLocalPos);
         SetTrigger("default");
+
+        // A death in the air leaves the vault's somersault running on the model: its length follows the
+        // strike's wall-clock time, so after a stalled frame it outlasts the offer and the video, and
+        // the revived climber would stand on its last pose drawn on its back. Stand it up as a
+        // landing does, arms down.
+        StopSomersault();
+        ClimberPose.SetArmsLocal(armLeft, armRight, Quaternion.Normalize(MathUtil.Euler(90f, 0f, 0f)));
 
         CameraManager? follower = Camera.Main(Engine)?.GetComponent<CameraManager>() ?? Engine.FindFirst<CameraManager>();
         if (follower != null)
@@ -641,6 +638,22 @@ public sealed class Character : Component
 
         ToDefState();
         return true;
+    }
+
+    /// <summary>Ends the vault's somersault: the model and the body's first child carry no turn of their own.</summary>
+    private void StopSomersault()
+    {
+        if (model != null)
+        {
+            Tween.Cancel(model.GameObject);
+            model.Transform.LocalRotation = Quaternion.Identity;
+        }
+
+        Transform? bodyChild = body.Transform.GetChild(0);
+        if (bodyChild != null)
+        {
+            bodyChild.LocalRotation = Quaternion.Identity;
+        }
     }
 
     private void StartSomersault()

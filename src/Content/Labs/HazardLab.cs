@@ -15,7 +15,9 @@ namespace Frostpeak.Content.Labs;
 /// <summary>
 /// The gameplay scene with one hazard staged beside the climber at the start, to look at it without
 /// climbing to it: the stored string "labShowcase" picks "sparks", "eagle", "avalanche", "volcano",
-/// "cave", "finish", "secondChance" or "adCard". The run starts at once; the moment comes about a
+/// "cave", "finish", "secondChance", "adCard" or "lavaFlight" (the first stroke, by hand or by the
+/// autopilot, counts 20 s on the wall clock, as on a stalled machine, and its flight meets lava; the
+/// second chance is taken). The run starts at once; the moment comes about a
 /// second later and plays out over the next few seconds.
 /// </summary>
 public static class HazardLab
@@ -37,6 +39,10 @@ public static class HazardLab
         public LevelManager level = null!;
         public string show = string.Empty;
         private bool _staged;
+        private bool _shifted;
+        private bool _takeOffer;
+        private bool _flyKilled;
+        private float _flyFor;
         private float _at;
 
         protected override void Update()
@@ -48,6 +54,33 @@ public static class HazardLab
             }
 
             _at += Engine.Time.DeltaTime;
+            if (show == "lavaFlight" && c.state == State.Hit && !_shifted)
+            {
+                // a strike during which the machine stalled: 20 s on the wall clock
+                _shifted = true;
+                c.hammerStartTime = c.hammerStartTime.AddSeconds(-20);
+            }
+
+            if (show == "lavaFlight" && !_flyKilled && c.state == State.Fly)
+            {
+                _flyFor += Engine.Time.DeltaTime;
+                if (_flyFor > 0.15f)
+                {
+                    _flyKilled = true;
+                    Engine.Store.SetInt(Game.Shell.PrefKeys.BestScore, 0);
+                    Engine.Store.SetInt(Game.Shell.PrefKeys.Score, 12);
+                    GameObject? v = Place(Volcano.TemplateName, c.body.Transform.Position + new Vector3(0.3f, -1.2f, 0.2f));
+                    level.VolcanoHitBody(v!.GetComponent<Volcano>()!.column!.GameObject);
+                    _takeOffer = true;
+                }
+            }
+
+            if (_takeOffer && level.buttonSecondChance != null && level.buttonSecondChance.ActiveSelf)
+            {
+                _takeOffer = false;
+                Tween.DelayedCall(GameObject, 0.5f, level.OnSecondChance);
+            }
+
             if (_staged || _at < 0.8f || c.state != State.Idle)
             {
                 return;
@@ -106,6 +139,9 @@ public static class HazardLab
                         Tween.DelayedCall(GameObject, 1.6f, level.OnSecondChance);
                     }
 
+                    break;
+                case "lavaFlight":
+                    Engine.Log.Info("lab: the next stroke flies into lava");
                     break;
                 default:
                     Engine.Log.Warning($"lab: no showcase \"{show}\"");

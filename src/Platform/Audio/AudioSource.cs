@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Frostpeak.Platform.Core;
 
 namespace Frostpeak.Platform.Audio;
@@ -540,17 +541,29 @@ public sealed class AudioSource : Component
         for (int i = 0; i < dry.Length; i++)
         {
             dry[i] += Sample(samples, position, loop) * gain;
-            position += step;
-            if (position >= length)
+            if (!StepOn(ref position, step, length, loop))
             {
-                if (!loop)
-                {
-                    position = length;
-                    return false;
-                }
-
-                position %= length;
+                return false;
             }
+        }
+
+        return true;
+    }
+
+    /// <summary>One output sample's step through a clip of <paramref name="length"/> samples; false when a one-shot ran out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StepOn(ref double position, double step, int length, bool loop)
+    {
+        position += step;
+        if (position >= length)
+        {
+            if (!loop)
+            {
+                position = length;
+                return false;
+            }
+
+            position %= length;
         }
 
         return true;
@@ -597,16 +610,9 @@ public sealed class AudioSource : Component
 
         for (int i = 0; i < samples; i++)
         {
-            position += step;
-            if (position >= length)
+            if (!StepOn(ref position, step, length, loop))
             {
-                if (!loop)
-                {
-                    position = length;
-                    return false;
-                }
-
-                position %= length;
+                return false;
             }
         }
 

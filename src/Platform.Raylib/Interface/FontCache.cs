@@ -271,16 +271,7 @@ public sealed unsafe class FontCache : IDisposable
         GlyphInfo* glyphs;
         try
         {
-            using NativeFile? file = NativeFile.Read(path);
-            if (file == null)
-            {
-                return null;
-            }
-
-            fixed (int* codepoints = s_codepoints)
-            {
-                glyphs = Raylib_cs.Raylib.LoadFontData(file.Data, file.Length, size, codepoints, s_codepoints.Length, FontType.Default);
-            }
+            glyphs = FontGlyphs.Load(path, size, s_codepoints);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -37,16 +37,7 @@ internal sealed unsafe class PreparedFont
         GlyphInfo* glyphs;
         try
         {
-            using NativeFile? file = NativeFile.Read(path);
-            if (file == null)
-            {
-                return null;
-            }
-
-            fixed (int* wanted = codepoints)
-            {
-                glyphs = Raylib_cs.Raylib.LoadFontData(file.Data, file.Length, size, wanted, codepoints.Length, FontType.Default);
-            }
+            glyphs = FontGlyphs.Load(path, size, codepoints);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
